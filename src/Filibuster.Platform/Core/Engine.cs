@@ -1,0 +1,469 @@
+using System.Numerics;
+using System.Reflection;
+using Filibuster.Platform.Animation;
+using Filibuster.Platform.Audio;
+using Filibuster.Platform.Device;
+using Filibuster.Platform.Input;
+using Filibuster.Platform.Physics;
+using Filibuster.Platform.Rendering;
+using Filibuster.Platform.Storage;
+using Filibuster.Platform.UI;
+
+namespace Filibuster.Platform.Core;
+
+/// <summary>Everything a host hands the engine: store, devices, log, random source, input.</summary>
+public sealed class EngineServices
+{
+    public required IKeyValueStore Store { get; init; }
+    public required IDiagnosticLog Log { get; init; }
+    public required IRandomSource Random { get; init; }
+    public required IInputSource Input { get; init; }
+    public required DeviceServices Devices { get; init; }
+    /// <summary>Rethrow exceptions from hooks (tests) instead of logging them and going on (play).</summary>
+    public bool StrictHooks { get; init; }
+}
+
+/// <summary>
+/// The engine: scenes, objects, the frame loop and its systems. One engine runs at a time
+/// (<see cref="Current"/>); a host creates it and calls <see cref="Frame"/>.
+/// </summary>
+public sealed class Engine
+{
+    public const float MaxFrameTime = 0.1f;
+
+    [ThreadStatic] static Engine? current;
+    public static Engine? Current => current;
+
+    public static Engine Require() => current ?? throw new InvalidOperationException("no engine is running: create a host first");
+
+    readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Component> pendingAwake = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<(GameObject obj, double due)> destroyQueue = new();
+    readonly Scene keptScene;
+    string? pendingLoad;
+    int building;
+    bool behavioursDirty;
+
+    public Engine(EngineServices services)
+    {
+        Services = services;
+        Log = services.Log;
+        Store = services.Store;
+        Random = services.Random;
+        Devices = services.Devices;
+        InputSource = services.Input;
+        Clock = new EngineClock();
+        Scheduler = new Scheduler(Clock);
+        current = this;
+        keptScene = new Scene("(kept)", this);
+        ActiveScene = new Scene("(none)", this);
+        SceneForNewObjects = ActiveScene;
+    }
+
+    public EngineServices Services { get; }
+    public IDiagnosticLog Log { get; }
+    public IKeyValueStore Store { get; }
+    public IRandomSource Random { get; set; }
+    public DeviceServices Devices { get; }
+    public IInputSource InputSource { get; set; }
+    public InputState Input { get; } = new();
+    internal EngineClock Clock { get; }
+    internal Scheduler Scheduler { get; }
+    public Scene ActiveScene { get; private set; }
+    internal Scene SceneForNewObjects { get; private set; }
+    public IReadOnlyDictionary<string, Action> Scenes => scenes;
+
+    public AnimationSystem Animation { get; } = new();
+    public AudioSystem Audio { get; } = new();
+    public UISystem UI { get; } = new();
+    public RenderSystem Render { get; } = new();
+
+    /// <summary>The screen in pixels (the window's size on the desktop; chosen by tests headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    /// <summary>Registers a scene: the builder creates its objects with <c>new GameObject</c> and templates.</summary>
+    public void RegisterScene(string name, Action build) => scenes[name] = build;
+
+    public int FrameCount => Clock.FrameCount;
+    public double Now => Clock.Now;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of the loop, in the engine's fixed order. Returns the draw list when asked to draw.</summary>
+    public DrawList? Frame(float frameTime, bool draw = false)
+    {
+        current = this;
+        if (!(frameTime >= 0f)) frameTime = 0f;
+        frameTime = Math.Min(frameTime, MaxFrameTime);
+        Clock.Now += frameTime;
+        Clock.FrameTime = frameTime;
+        Clock.FrameCount++;
+
+        // 1. a requested scene load takes effect
+        if (pendingLoad != null)
+        {
+            var name = pendingLoad;
+            pendingLoad = null;
+            LoadNow(name);
+        }
+
+        // 2. Start
+        RunStarts();
+
+        // 3. fixed steps, each followed by its physics step and contact events
+        Clock.FixedAccumulator += frameTime;
+        while (Clock.FixedAccumulator >= Time.FixedStep - 1e-7)
+        {
+            Clock.FixedAccumulator -= Time.FixedStep;
+            Clock.InFixedStep = true;
+            try
+            {
+                var count = behaviours.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = behaviours[i];
+                    if (!b.hasFixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
+                    try { b.FixedUpdate(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.FixedUpdate), e); }
+                }
+                ActiveScene.Physics.Step(Time.FixedStep);
+            }
+            finally { Clock.InFixedStep = false; }
+        }
+
+        // 4. input and the UI's pointer events
+        Input.BeginFrame();
+        InputSource.Sample(Input, this);
+        UI.ProcessInput(this);
+
+        // 5. Update
+        {
+            var count = behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = behaviours[i];
+                if (!b.hasUpdate || !b.started || !b.isActiveAndEnabled) continue;
+                try { b.Update(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Update), e); }
+            }
+        }
+
+        // 6. delayed calls, then routines waiting for the next frame
+        Scheduler.RunDueCalls();
+        Scheduler.ResumeRoutines(endOfFrame: false);
+
+        // 7. animators and audio sources advance in game time
+        Animation.Advance(frameTime);
+        Audio.Advance(frameTime);
+
+        // 8. removals that are due
+        RunDestroys();
+
+        // 9. drawing, then routines waiting for the end of the frame
+        DrawList? list = null;
+        if (draw) list = Render.Build(this);
+        Scheduler.ResumeRoutines(endOfFrame: true);
+        return list;
+    }
+
+    void RunStarts()
+    {
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.destroyed) { pendingStart.RemoveAt(i--); continue; }
+            if (!b.isActiveAndEnabled) continue;
+            pendingStart.RemoveAt(i--);
+            b.started = true;
+            try { b.Start(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Start), e); }
+        }
+    }
+
+    void RunDestroys()
+    {
+        if (destroyQueue.Count > 0)
+        {
+            var now = Clock.Now + 1e-6;
+            for (var i = 0; i < destroyQueue.Count; i++)
+            {
+                var (obj, due) = destroyQueue[i];
+                if (due > now) continue;
+                destroyQueue.RemoveAt(i--);
+                DestroyNow(obj);
+            }
+        }
+        if (behavioursDirty)
+        {
+            behaviours.RemoveAll(static b => b.destroyed);
+            behavioursDirty = false;
+        }
+    }
+
+    internal void HookFailed(Component c, string hook, Exception e)
+    {
+        Log.Error($"{c.GetType().Name}.{hook} on '{(c.destroyed ? "(removed)" : c.name)}' failed: {e}");
+        if (Services.StrictHooks) throw new HookException($"{c.GetType().Name}.{hook} failed", e);
+    }
+
+    /// <summary>Calls a method for a component, logging (or in strict mode rethrowing) what it throws.</summary>
+    internal static void Guard(Component owner, Action method)
+    {
+        try { method(); }
+        catch (Exception e) when (e is not HookException) { Require().HookFailed(owner, method.Method.Name, e); }
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal void RequestLoad(string name)
+    {
+        if (!scenes.ContainsKey(name))
+        {
+            Log.Error($"scene '{name}' is not registered; staying in '{ActiveScene.name}'");
+            return;
+        }
+        pendingLoad = name;
+    }
+
+    /// <summary>Loads a scene at once (hosts use it for the first scene; game code asks through <see cref="SceneManager"/>).</summary>
+    public void LoadSceneNow(string name)
+    {
+        current = this;
+        if (!scenes.ContainsKey(name)) { Log.Error($"scene '{name}' is not registered"); return; }
+        pendingLoad = null;
+        LoadNow(name);
+    }
+
+    void LoadNow(string name)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.roots.ToArray())
+            if (!root.keptAcrossLoads) DestroyNow(root);
+        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+            if (destroyQueue[i].obj.destroyed) destroyQueue.RemoveAt(i);
+        Scheduler.DropDead();
+        old.Physics.Dispose();
+        behaviours.RemoveAll(static b => b.destroyed);
+        behavioursDirty = false;
+
+        var scene = new Scene(name, this);
+        ActiveScene = scene;
+        SceneForNewObjects = scene;
+        building++;
+        try { scenes[name](); }
+        catch (Exception e)
+        {
+            Log.Error($"building scene '{name}' failed: {e}");
+            if (Services.StrictHooks) { building--; throw; }
+        }
+        building--;
+        FlushAwake();
+        Log.Info($"scene '{name}' loaded");
+    }
+
+    internal void KeepAcrossLoads(GameObject obj)
+    {
+        if (obj.transform.parent != null) obj.transform.SetParent(null);
+        obj.keptAcrossLoads = true;
+        obj.MoveToScene(keptScene);
+    }
+
+    internal GameObject? FindActive(string name)
+    {
+        foreach (var root in ActiveScene.roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        foreach (var root in keptScene.roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.activeSelf || go.destroyed) return null;
+        if (go.name == name) return go;
+        foreach (var c in go.transform.Children)
+        {
+            var f = FindIn(c.gameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live root object of the active scene and of the kept objects.</summary>
+    public IEnumerable<GameObject> AllRoots() => ActiveScene.roots.Concat(keptScene.roots);
+
+    internal Scene KeptScene => keptScene;
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal GameObject Instantiate(Template template, Vector3 position, Vector3 euler, Transform? parent)
+    {
+        var go = BuildFromTemplate(template, template.name + "(Clone)", parent, position, euler);
+        return go;
+    }
+
+    internal GameObject BuildFromTemplate(Template template, string name, Transform? parent, Vector3? position = null, Vector3? euler = null)
+    {
+        building++;
+        GameObject go;
+        try
+        {
+            go = new GameObject(name);
+            template.Fill(go);
+            if (parent != null) go.transform.SetParent(parent, false);
+            if (position is { } p) go.transform.position = p;
+            if (euler is { } r) go.transform.eulerAngles = r;
+        }
+        finally { building--; }
+        if (building == 0) FlushAwake();
+        return go;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b) ClassifyHooks(b);
+        if (building > 0) { pendingAwake.Add(c); return; }
+        pendingAwake.Add(c);
+        FlushAwake();
+    }
+
+    void FlushAwake()
+    {
+        // Awake can build more objects; they join the end of the list and are woken in the same pass.
+        for (var i = 0; i < pendingAwake.Count; i++)
+        {
+            var c = pendingAwake[i];
+            if (c.destroyed || c.awakened) { pendingAwake.RemoveAt(i--); continue; }
+            if (!c.gameObject.activeInHierarchy) continue;
+            pendingAwake.RemoveAt(i--);
+            Awaken(c);
+        }
+    }
+
+    void Awaken(Component c)
+    {
+        c.awakened = true;
+        c.OnLive();
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            pendingStart.Add(b);
+            try { b.Awake(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Awake), e); }
+            if (b.enabled && !b.destroyed)
+                try { b.OnEnable(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnEnable), e); }
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (active)
+        {
+            // Components that waited while hidden wake now, before the ones already awake hear of it.
+            if (pendingAwake.Count > 0 && building == 0) FlushAwake();
+        }
+        NotifyActive(go, active);
+    }
+
+    static void NotifyActive(GameObject go, bool active)
+    {
+        foreach (var c in go.Components)
+        {
+            if (!c.awakened || c.destroyed) continue;
+            try { c.OnActiveChanged(active); }
+            catch (Exception e) { Require().HookFailed(c, active ? "OnEnable" : "OnDisable", e); }
+        }
+        foreach (var child in go.transform.Children)
+            if (child.gameObject.activeSelf) NotifyActive(child.gameObject, active);
+    }
+
+    internal void ScheduleDestroy(GameObject obj, float delay)
+    {
+        if (obj.destroyed || obj.destroyPending && delay > 0f) return;
+        if (delay <= 0f) obj.destroyPending = true;
+        destroyQueue.Add((obj, Clock.Now + Math.Max(0f, delay)));
+    }
+
+    void DestroyNow(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        // Children go first, as they were built after their parent.
+        for (var i = obj.transform.Children.Count - 1; i >= 0; i--)
+            DestroyNow(obj.transform.Children[i].gameObject);
+        foreach (var c in obj.Components)
+        {
+            if (c.destroyed) continue;
+            if (c.awakened)
+            {
+                if (c is Behaviour b)
+                    try { b.OnDestroy(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnDestroy), e); }
+                try { c.OnRemoved(); } catch (Exception e) { HookFailed(c, "OnRemoved", e); }
+            }
+            c.destroyed = true;
+        }
+        behavioursDirty = true;
+        obj.destroyed = true;
+        var parent = obj.transform.parent;
+        if (parent != null) parent.Children.Remove(obj.transform);
+        else obj.scene.RemoveRoot(obj);
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    /// <summary>Tells every live behaviour of the object of a trigger contact.</summary>
+    internal void DispatchTrigger(GameObject target, Collider2D other)
+    {
+        if (target.destroyed || !target.activeInHierarchy) return;
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.started && !b.awakened || !b.isActiveAndEnabled) continue;
+            try { b.OnTriggerEnter2D(other); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnTriggerEnter2D), e); }
+        }
+    }
+
+    /// <summary>Tells every live behaviour of the object of a contact between solid colliders.</summary>
+    internal void DispatchCollision(GameObject target, Collision2D collision)
+    {
+        if (target.destroyed || !target.activeInHierarchy) return;
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.awakened || !b.isActiveAndEnabled) continue;
+            try { b.OnCollisionEnter2D(collision); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnCollisionEnter2D), e); }
+        }
+    }
+
+    // ---------------------------------------------------------------- hook discovery
+
+    static readonly Dictionary<Type, (bool update, bool fixedUpdate)> hookCache = new();
+
+    static void ClassifyHooks(Behaviour b)
+    {
+        var t = b.GetType();
+        (bool, bool) hooks;
+        lock (hookCache)
+        {
+            if (!hookCache.TryGetValue(t, out hooks))
+            {
+                hooks = (Overrides(t, nameof(Behaviour.Update)), Overrides(t, nameof(Behaviour.FixedUpdate)));
+                hookCache[t] = hooks;
+            }
+        }
+        b.hasUpdate = hooks.Item1;
+        b.hasFixedUpdate = hooks.Item2;
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>A hook failed while the engine runs in strict mode (tests).</summary>
+public sealed class HookException(string message, Exception inner) : Exception(message, inner);

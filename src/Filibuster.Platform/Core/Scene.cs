@@ -1,0 +1,35 @@
+using Filibuster.Platform.Physics;
+
+namespace Filibuster.Platform.Core;
+
+/// <summary>A loaded scene: its root objects and its physics world.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    internal Scene(string name, Engine engine)
+    {
+        this.name = name;
+        Physics = new PhysicsWorld(engine);
+    }
+
+    public string name { get; }
+    public PhysicsWorld Physics { get; }
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+}
+
+/// <summary>Loads scenes by name; a load takes effect at the start of the next frame.</summary>
+public static class SceneManager
+{
+    /// <summary>Asks for the scene to be loaded. The current handler and frame finish first; an unknown name is logged and ignored.</summary>
+    public static void LoadScene(string sceneName) => Engine.Require().RequestLoad(sceneName);
+
+    public static Scene GetActiveScene() => Engine.Require().ActiveScene;
+
+    public static string ActiveSceneName => Engine.Require().ActiveScene.name;
+
+    public static bool IsRegistered(string sceneName) => Engine.Require().Scenes.ContainsKey(sceneName);
+}

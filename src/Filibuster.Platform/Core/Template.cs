@@ -1,0 +1,29 @@
+namespace Filibuster.Platform.Core;
+
+/// <summary>
+/// A named recipe that builds an object with its children and components. Copies made with
+/// <see cref="GameObject.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Vector3)"/> are named
+/// "&lt;name&gt;(Clone)"; <see cref="Build"/> makes a scene object named exactly <see cref="name"/>.
+/// </summary>
+public sealed class Template
+{
+    readonly Action<GameObject> build;
+
+    public Template(string name, Action<GameObject> build)
+    {
+        this.name = name;
+        this.build = build;
+    }
+
+    public string name { get; }
+
+    /// <summary>Free-form data the scene attaches to a template (for example the fighter's look) that code reads before spawning.</summary>
+    public object? Data { get; init; }
+
+    /// <summary>Builds the object now, with this template's name. Awake follows once the whole object is built.</summary>
+    public GameObject Build() => Engine.Require().BuildFromTemplate(this, name, null);
+
+    internal void Fill(GameObject root) => build(root);
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,19 @@
+namespace Filibuster.Platform.Device;
+
+/// <summary>Device services that only record what was asked of them (tests, tools, simulation).</summary>
+public sealed class HeadlessDevices : IVibration, IVideoPlayer, ILinkOpener, IQuit
+{
+    public int Vibrations { get; private set; }
+    public List<string> VideosPlayed { get; } = new();
+    public List<string> LinksOpened { get; } = new();
+    public bool QuitRequested { get; private set; }
+    /// <summary>What <see cref="Play"/> answers: whether the video could be shown.</summary>
+    public bool VideoPlays { get; set; } = true;
+
+    public void Vibrate() => Vibrations++;
+    public bool Play(string file) { VideosPlayed.Add(file); return VideoPlays; }
+    public bool Open(string url) { LinksOpened.Add(url); return true; }
+    public void Quit() => QuitRequested = true;
+
+    public DeviceServices AsServices() => new() { Vibration = this, Video = this, Links = this, Quit = this };
+}

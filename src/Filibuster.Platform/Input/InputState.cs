@@ -1,0 +1,143 @@
+using System.Numerics;
+using Filibuster.Platform.Core;
+
+namespace Filibuster.Platform.Input;
+
+/// <summary>Keys the game and the desktop controls use.</summary>
+public enum Key
+{
+    None, A, D, W, S, J, K, L, P, Left, Right, Up, Down, Space, Escape, Enter, F11, LeftAlt, RightAlt, Backspace, Tab,
+    Count,
+}
+
+/// <summary>Gamepad buttons by position (south = A on most pads).</summary>
+public enum PadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight,
+    Count,
+}
+
+/// <summary>Where a host's real or scripted input comes from. Called once a frame, at the input step.</summary>
+public interface IInputSource
+{
+    void Sample(InputState state, Engine engine);
+}
+
+/// <summary>
+/// The input of one frame. Hosts fill it at the input step; game code reads it through <see cref="Input"/>.
+/// Screen coordinates are pixels with y growing downwards.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] keyHeld = new bool[(int)Key.Count];
+    readonly bool[] keyPressed = new bool[(int)Key.Count];
+    readonly bool[] keyReleased = new bool[(int)Key.Count];
+    readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    readonly bool[] padPressed = new bool[(int)PadButton.Count];
+    readonly bool[] padReleased = new bool[(int)PadButton.Count];
+
+    public const float StickDeadZone = 0.25f;
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public bool GamepadConnected { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Clears the this-frame flags; held states carry over.</summary>
+    public void BeginFrame()
+    {
+        PointerPressed = PointerReleased = false;
+        Array.Clear(keyPressed);
+        Array.Clear(keyReleased);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
+    }
+
+    public void SetPointer(bool down)
+    {
+        if (down && !PointerHeld) PointerPressed = true;
+        if (!down && PointerHeld) PointerReleased = true;
+        PointerHeld = down;
+    }
+
+    /// <summary>A click that went down and up between two frames still counts as pressed and released.</summary>
+    public void ClickPointer()
+    {
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
+    }
+
+    public void SetKey(Key key, bool down) => Set(keyHeld, keyPressed, keyReleased, (int)key, down);
+    public void TapKey(Key key) => Tap(keyHeld, keyPressed, keyReleased, (int)key);
+    public void SetPad(PadButton b, bool down) => Set(padHeld, padPressed, padReleased, (int)b, down);
+    public void TapPad(PadButton b) => Tap(padHeld, padPressed, padReleased, (int)b);
+
+    static void Set(bool[] held, bool[] pressed, bool[] released, int i, bool down)
+    {
+        if (down && !held[i]) pressed[i] = true;
+        if (!down && held[i]) released[i] = true;
+        held[i] = down;
+    }
+
+    static void Tap(bool[] held, bool[] pressed, bool[] released, int i)
+    {
+        pressed[i] = true;
+        released[i] = true;
+        held[i] = false;
+    }
+
+    public bool KeyHeld(Key k) => keyHeld[(int)k];
+    public bool KeyPressed(Key k) => keyPressed[(int)k];
+    public bool KeyReleased(Key k) => keyReleased[(int)k];
+    public bool PadHeld(PadButton b) => padHeld[(int)b];
+    public bool PadPressed(PadButton b) => padPressed[(int)b];
+    public bool PadReleased(PadButton b) => padReleased[(int)b];
+
+    /// <summary>
+    /// The virtual "Horizontal" axis: A/D, the arrow keys, the pad's d-pad (each ±1) and the left stick
+    /// (outside its dead zone), added and clamped to −1..1.
+    /// </summary>
+    public float Horizontal
+    {
+        get
+        {
+            var v = 0f;
+            if (KeyHeld(Key.A) || KeyHeld(Key.Left) || PadHeld(PadButton.DpadLeft)) v -= 1f;
+            if (KeyHeld(Key.D) || KeyHeld(Key.Right) || PadHeld(PadButton.DpadRight)) v += 1f;
+            if (GamepadConnected && MathF.Abs(LeftStick.X) > StickDeadZone) v += LeftStick.X;
+            return Math.Clamp(v, -1f, 1f);
+        }
+    }
+
+    public float GetAxis(string axis) => axis switch
+    {
+        "Horizontal" => Horizontal,
+        _ => 0f,
+    };
+}
+
+/// <summary>Game code's view of this frame's input.</summary>
+public static class Input
+{
+    static InputState S => Engine.Require().Input;
+
+    /// <summary>The primary pointer (left mouse button) went down this frame.</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerPressed;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerReleased;
+    /// <summary>The pointer in screen pixels, y downwards.</summary>
+    public static Vector2 mousePosition => S.PointerPosition;
+    public static float GetAxis(string axis) => S.GetAxis(axis);
+    public static bool GetKeyDown(Key k) => S.KeyPressed(k);
+    public static bool GetKey(Key k) => S.KeyHeld(k);
+    public static bool GetKeyUp(Key k) => S.KeyReleased(k);
+    public static bool GetPadButtonDown(PadButton b) => S.PadPressed(b);
+    public static bool GetPadButton(PadButton b) => S.PadHeld(b);
+    public static bool GetPadButtonUp(PadButton b) => S.PadReleased(b);
+    public static Vector2 LeftStick => S.LeftStick;
+    public static bool GamepadConnected => S.GamepadConnected;
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Filibuster.Platform.Core;
+
+namespace Filibuster.Platform.Input;
+
+/// <summary>
+/// Input for tests and tools: calls queue what happens before the next frame's input step,
+/// in order, as a player would have done it between two frames.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    readonly List<Action<InputState>> queued = new();
+    readonly List<Action<InputState>> applying = new();
+
+    public ScriptedInput PointerDown(Vector2 screen) { queued.Add(s => { s.PointerPosition = screen; s.SetPointer(true); }); return this; }
+    public ScriptedInput PointerMove(Vector2 screen) { queued.Add(s => s.PointerPosition = screen); return this; }
+    public ScriptedInput PointerUp() { queued.Add(s => s.SetPointer(false)); return this; }
+    public ScriptedInput PointerUp(Vector2 screen) { queued.Add(s => { s.PointerPosition = screen; s.SetPointer(false); }); return this; }
+    /// <summary>Down and up before the next frame: a quick click or tap.</summary>
+    public ScriptedInput Click(Vector2 screen) { queued.Add(s => { s.PointerPosition = screen; s.ClickPointer(); }); return this; }
+    public ScriptedInput KeyDown(Key k) { queued.Add(s => s.SetKey(k, true)); return this; }
+    public ScriptedInput KeyUp(Key k) { queued.Add(s => s.SetKey(k, false)); return this; }
+    public ScriptedInput TapKey(Key k) { queued.Add(s => s.TapKey(k)); return this; }
+    public ScriptedInput PadDown(PadButton b) { queued.Add(s => { s.GamepadConnected = true; s.SetPad(b, true); }); return this; }
+    public ScriptedInput PadUp(PadButton b) { queued.Add(s => s.SetPad(b, false)); return this; }
+    public ScriptedInput Stick(Vector2 left) { queued.Add(s => { s.GamepadConnected = true; s.LeftStick = left; }); return this; }
+
+    public void Sample(InputState state, Engine engine)
+    {
+        if (queued.Count == 0) return;
+        applying.Clear();
+        applying.AddRange(queued);
+        queued.Clear();
+        foreach (var a in applying) a(state);
+    }
+}

@@ -13,6 +13,8 @@ public abstract class Component
         internal set => owner = value;
     }
 
+    internal bool IsAttached => owner != null;
+
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

@@ -71,7 +71,7 @@ public sealed class GameObject
     void Attach(Component c)
     {
         if (destroyed) throw new InvalidOperationException($"'{name}' has been destroyed");
-        if (c.gameObject != null) throw new InvalidOperationException("a component belongs to one object only");
+        if (c.IsAttached) throw new InvalidOperationException("a component belongs to one object only");
         c.gameObject = this;
         components.Add(c);
         engine.OnComponentAdded(c);

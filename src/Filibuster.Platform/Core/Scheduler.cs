@@ -23,6 +23,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new();
     internal double resumeAt;
     internal bool atEndOfFrame;
+    internal int yieldedFrame;
     public bool Finished { get; internal set; }
 }
 
@@ -125,6 +126,8 @@ internal sealed class Scheduler(EngineClock clock)
             if (r.Finished) continue;
             if (r.Owner.destroyed || r.Owner.gameObject.destroyed) { Stop(r); continue; }
             if (r.atEndOfFrame != endOfFrame || r.resumeAt > now) continue;
+            // A routine that yielded for the next frame waits for a later frame than the one it yielded in.
+            if (!endOfFrame && r.yieldedFrame >= clock.FrameCount) continue;
             // Routines of hidden or disabled behaviours wait, as their hooks do.
             if (!r.Owner.isActiveAndEnabled) continue;
             Advance(r);
@@ -134,6 +137,7 @@ internal sealed class Scheduler(EngineClock clock)
 
     void Advance(Routine r)
     {
+        r.yieldedFrame = clock.FrameCount;
         while (r.stack.Count > 0)
         {
             var top = r.stack.Peek();

@@ -371,6 +371,44 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AFileDamagedDuringPlayIsReplacedByAFreshOneHoldingEveryValue()
+    {
+        MakeRealSave();
+        using (var store = OpenStore())
+        {
+            // Someone scribbles over the table's pages; another connection's write makes the store re-read them.
+            using (var f = new FileStream(SavePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                f.Position = 4096;
+                f.Write(Enumerable.Repeat((byte)0xA5, (int)f.Length - 4096).ToArray());
+            }
+            using (var other = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
+            {
+                other.Open();
+                using var cmd = other.CreateCommand();
+                cmd.CommandText = "CREATE TABLE scribble (x)";
+                cmd.ExecuteNonQuery();
+            }
+
+            store.SetInt("coins", 9);
+
+            Assert.True(store.IsPersistent);
+            Assert.NotNull(store.MovedAsideTo);
+            Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("turned out damaged"));
+            store.SetInt("gems", 3);
+        }
+        using (var store = OpenStore())
+        {
+            Assert.Null(store.MovedAsideTo);
+            Assert.Equal(302, store.Count);
+            Assert.Equal(9, store.GetInt("coins"));
+            Assert.Equal(3, store.GetInt("gems"));
+            Assert.Equal(new string('c', 200), store.GetString("key2"));
+        }
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void WhenNoFileCanBeCreatedTheStoreRunsInMemory()
     {
         File.WriteAllText(temp.File("blocker"), "a file where the folder should be");

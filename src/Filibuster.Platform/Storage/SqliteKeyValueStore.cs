@@ -111,10 +111,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         Log?.Warn($"store: the save file {Path} turned out damaged while writing '{key}' ({Reason(e)}); writing a fresh one");
         Close();
-        if (!MoveAside() || !TryOpen(out var reason, keepCache: true))
+        if (!MoveAside())
+        {
+            Log?.Error($"store: the damaged save file {Path} could not be moved aside; this run's changes are kept in memory only");
+            return;
+        }
+        if (!TryOpen(out var reason, keepCache: true))
         {
             Close();
-            Log?.Error($"store: no fresh save file could be written at {Path}; this run's changes are kept in memory only");
+            Log?.Error($"store: no fresh save file could be written at {Path} ({reason}); this run's changes are kept in memory only");
             return;
         }
         try

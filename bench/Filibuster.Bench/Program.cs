@@ -1,1 +1,2 @@
-System.Console.WriteLine("benchmarks: none yet");
+if (args.Length > 0 && args[0] == "storage") { Filibuster.Bench.StorageBench.Run(); return; }
+System.Console.WriteLine("benchmarks: none yet (try: storage)");

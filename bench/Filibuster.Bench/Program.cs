@@ -1,2 +1,3 @@
 if (args.Length > 0 && args[0] == "storage") { Filibuster.Bench.StorageBench.Run(); return; }
-System.Console.WriteLine("benchmarks: none yet (try: storage)");
+if (args.Length > 0 && args[0] == "physics") { Filibuster.Bench.PhysicsBench.Run(); return; }
+System.Console.WriteLine("benchmarks: none yet (try: storage, physics)");

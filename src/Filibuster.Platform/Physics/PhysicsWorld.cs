@@ -31,13 +31,15 @@ public sealed class PhysicsWorld : IDisposable
     const float Deg2Rad = MathF.PI / 180f;
     const float MatrixTolerance = 1e-5f;
     const float MinArea = 1e-6f;
+    /// <summary>A body moving further than this in one step is swept continuously, so it cannot pass through thin walls.</summary>
+    const float ContinuousDistance = 0.2f;
 
     readonly Engine engine;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
     readonly List<ContactEvent> events = new();
     readonly List<Collision2D> collisionPool = new();
-    readonly Dictionary<long, int> manualPairs = new();
+    readonly Dictionary<long, int> triggerPairs = new();
     readonly List<long> endedPairs = new();
     readonly BeginContactDelegate onBeginContact;
     readonly CollisionFilterDelegate onFilter;
@@ -49,16 +51,17 @@ public sealed class PhysicsWorld : IDisposable
     bool hostsDirty;
     internal bool disposed;
 
-    // The kinematic pass's current query, kept in fields so its callback needs no closure.
+    // The trigger pass's current query, kept in fields so its callback needs no closure.
     Collider2D? queryCollider;
-    ATransform queryTransform;
+    readonly Vector2[] queryPolygon = new Vector2[4];
+    readonly Vector2[] otherPolygon = new Vector2[4];
 
     internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
         onBeginContact = OnBeginContact;
         onFilter = AllowPair;
-        onQuery = OnKinematicQuery;
+        onQuery = OnTriggerQuery;
     }
 
     internal bool IsLocked => aether?.IsLocked ?? false;
@@ -172,6 +175,7 @@ public sealed class PhysicsWorld : IDisposable
         f.IsSensor = c.isTrigger;
         f.Shape.Density = c.isTrigger ? 0f : 1f;
         if (c.attached && c.host != null) c.host.massDirty = true;
+        c.Refilter();
     }
 
     internal void RefilterAll()
@@ -190,12 +194,12 @@ public sealed class PhysicsWorld : IDisposable
 
         SyncBodies();
         SyncColliders();
-        FinishBodies(g);
+        FinishBodies(g, dt);
 
         aether.Step(dt);
         stepCount++;
 
-        KinematicTriggerPass();
+        TriggerPass();
         WriteBack();
         Deliver();
     }
@@ -302,6 +306,7 @@ public sealed class PhysicsWorld : IDisposable
             if (sb == null)
             {
                 sb = c.staticBody = w.CreateBody(default, 0f, BodyType.Static);
+                sb.IgnoreCCD = true;
                 c.seenVersionDelta = int.MinValue;
             }
             if (c.shapeDirty || !c.attached || t.version != c.seenVersionDelta)
@@ -409,8 +414,9 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    void FinishBodies(Vector2 gravity)
+    void FinishBodies(Vector2 gravity, float dt)
     {
+        var ccdSpeed = ContinuousDistance / dt;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -424,6 +430,10 @@ public sealed class PhysicsWorld : IDisposable
                 b.SetTransform(ref pos, b.Rotation);
             }
             rb.ApplyGravityScale(b, gravity);
+            // Aether's time-of-impact pass allocates for every pair it looks at, so only fast bodies use it.
+            var fast = b.LinearVelocity.LengthSquared() > ccdSpeed * ccdSpeed;
+            b.IsBullet = fast && b.BodyType == BodyType.Dynamic;
+            b.IgnoreCCD = !fast;
         }
     }
 
@@ -443,8 +453,9 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- contacts
 
+    // Aether solves solid pairs only; triggers have their own pass.
     bool AllowPair(Fixture a, Fixture b) =>
-        a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || Allowed(ca, cb);
+        !a.IsSensor && !b.IsSensor && (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || Allowed(ca, cb));
 
     bool Allowed(Collider2D a, Collider2D b)
     {
@@ -454,82 +465,110 @@ public sealed class PhysicsWorld : IDisposable
 
     bool OnBeginContact(Contact contact)
     {
-        var fa = contact.FixtureA;
-        var fb = contact.FixtureB;
-        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
-        var trigger = fa.IsSensor || fb.IsSensor;
-        Vector2 point;
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        var point = Vector2.Zero;
         var count = contact.Manifold.PointCount;
-        if (!trigger && count > 0)
+        if (count > 0)
         {
             contact.GetWorldManifold(out _, out var points);
             point = ToNumerics(points[0]);
             if (count > 1) point = (point + ToNumerics(points[1])) * 0.5f;
         }
-        else point = OverlapCentre(fa, fb);
-        events.Add(new ContactEvent(a, b, point, trigger));
+        events.Add(new ContactEvent(a, b, point, false));
         return true;
     }
 
-    static Vector2 OverlapCentre(Fixture a, Fixture b)
-    {
-        a.Body.GetTransform(out var xa);
-        b.Body.GetTransform(out var xb);
-        a.Shape.ComputeAABB(out var ba, ref xa, 0);
-        b.Shape.ComputeAABB(out var bb, ref xb, 0);
-        var loX = MathF.Max(ba.LowerBound.X, bb.LowerBound.X);
-        var loY = MathF.Max(ba.LowerBound.Y, bb.LowerBound.Y);
-        var hiX = MathF.Min(ba.UpperBound.X, bb.UpperBound.X);
-        var hiY = MathF.Min(ba.UpperBound.Y, bb.UpperBound.Y);
-        return new Vector2((loX + hiX) * 0.5f, (loY + hiY) * 0.5f);
-    }
-
     /// <summary>
-    /// Aether pairs fixtures only when one body is dynamic. Triggers on kinematic bodies (thrown things) still
-    /// should see static and kinematic colliders, and static triggers kinematic bodies, so those pairs are
-    /// tested here after the step, with the same once-until-it-ends rule.
+    /// Trigger contacts are found here rather than by Aether: its sensors pair only with dynamic bodies and
+    /// allocate on every overlap test. Every attached trigger looks up what its box overlaps after the step;
+    /// any pair but two static colliders counts, once until it ends.
     /// </summary>
-    void KinematicTriggerPass()
+    void TriggerPass()
     {
         var w = aether!;
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var rb = bodies[i];
-            if (!rb.kinematicFlag || !rb.active || rb.colliders.Count == 0) continue;
-            var b = rb.body!;
-            b.GetTransform(out queryTransform);
-            for (var j = 0; j < rb.colliders.Count; j++)
-            {
-                var c = rb.colliders[j];
-                queryCollider = c;
-                c.fixture!.Shape.ComputeAABB(out var box, ref queryTransform, 0);
-                w.QueryAABB(onQuery, ref box);
-            }
+            var c = colliders[i];
+            if (!c.attached || !c.isTrigger) continue;
+            var f = c.fixture!;
+            f.Body.GetTransform(out var xf);
+            ToWorld(f, ref xf, queryPolygon);
+            var box = BoxAround(queryPolygon);
+            queryCollider = c;
+            w.QueryAABB(onQuery, ref box);
         }
         queryCollider = null;
-        if (manualPairs.Count == 0) return;
-        foreach (var pair in manualPairs)
+        if (triggerPairs.Count == 0) return;
+        foreach (var pair in triggerPairs)
             if (pair.Value != stepCount) endedPairs.Add(pair.Key);
-        for (var i = 0; i < endedPairs.Count; i++) manualPairs.Remove(endedPairs[i]);
+        for (var i = 0; i < endedPairs.Count; i++) triggerPairs.Remove(endedPairs[i]);
         endedPairs.Clear();
     }
 
-    bool OnKinematicQuery(Fixture other)
+    bool OnTriggerQuery(Fixture other)
     {
         var c = queryCollider!;
         var f = c.fixture!;
         var ob = other.Body;
-        if (ob == f.Body || ob.BodyType == BodyType.Dynamic) return true;
-        if (!f.IsSensor && !other.IsSensor) return true;
+        if (ob == f.Body || ob.BodyType == BodyType.Static && f.Body.BodyType == BodyType.Static) return true;
         if (other.Tag is not Collider2D oc || !Allowed(c, oc)) return true;
         var key = c.id < oc.id ? (long)c.id << 32 | (uint)oc.id : (long)oc.id << 32 | (uint)c.id;
-        var known = manualPairs.TryGetValue(key, out var seen);
+        var known = triggerPairs.TryGetValue(key, out var seen);
         if (known && seen == stepCount) return true;
-        ob.GetTransform(out var otherTransform);
-        if (!AetherCollision.TestOverlap(f.Shape, 0, other.Shape, 0, ref queryTransform, ref otherTransform)) return true;
-        manualPairs[key] = stepCount;
-        if (!known) events.Add(new ContactEvent(c, oc, OverlapCentre(f, other), true));
+        ob.GetTransform(out var xf);
+        ToWorld(other, ref xf, otherPolygon);
+        if (!Overlap(queryPolygon, otherPolygon) || !Overlap(otherPolygon, queryPolygon)) return true;
+        triggerPairs[key] = stepCount;
+        if (!known) events.Add(new ContactEvent(c, oc, OverlapCentre(queryPolygon, otherPolygon), true));
         return true;
+    }
+
+    static void ToWorld(Fixture f, ref ATransform xf, Vector2[] into)
+    {
+        var vs = ((PolygonShape)f.Shape).Vertices;
+        var n = Math.Min(vs.Count, into.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var v = vs[i];
+            into[i] = new Vector2(v.X * xf.q.R - v.Y * xf.q.i + xf.p.X, v.Y * xf.q.R + v.X * xf.q.i + xf.p.Y);
+        }
+        for (var i = n; i < into.Length; i++) into[i] = into[n - 1];
+    }
+
+    /// <summary>False when an edge of <paramref name="a"/> (counter-clockwise) has all of <paramref name="b"/> outside it.</summary>
+    static bool Overlap(Vector2[] a, Vector2[] b)
+    {
+        for (var i = 0; i < a.Length; i++)
+        {
+            var p = a[i];
+            var e = a[(i + 1) % a.Length] - p;
+            var normal = new Vector2(e.Y, -e.X);
+            var inside = false;
+            for (var j = 0; j < b.Length && !inside; j++) inside = Vector2.Dot(normal, b[j] - p) <= 0f;
+            if (!inside) return false;
+        }
+        return true;
+    }
+
+    static AABB BoxAround(Vector2[] polygon)
+    {
+        var min = polygon[0];
+        var max = polygon[0];
+        for (var i = 1; i < polygon.Length; i++)
+        {
+            min = Vector2.Min(min, polygon[i]);
+            max = Vector2.Max(max, polygon[i]);
+        }
+        return new AABB(new AVector2(min.X, min.Y), new AVector2(max.X, max.Y));
+    }
+
+    static Vector2 OverlapCentre(Vector2[] a, Vector2[] b)
+    {
+        var ba = BoxAround(a);
+        var bb = BoxAround(b);
+        var lo = new Vector2(MathF.Max(ba.LowerBound.X, bb.LowerBound.X), MathF.Max(ba.LowerBound.Y, bb.LowerBound.Y));
+        var hi = new Vector2(MathF.Min(ba.UpperBound.X, bb.UpperBound.X), MathF.Min(ba.UpperBound.Y, bb.UpperBound.Y));
+        return (lo + hi) * 0.5f;
     }
 
     void WriteBack()
@@ -628,7 +667,7 @@ public sealed class PhysicsWorld : IDisposable
         bodies.Clear();
         colliders.Clear();
         events.Clear();
-        manualPairs.Clear();
+        triggerPairs.Clear();
         if (aether != null && !aether.IsLocked) aether.Clear();
         aether = null;
     }

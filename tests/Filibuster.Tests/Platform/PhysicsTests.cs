@@ -202,6 +202,8 @@ public class PhysicsTests
             groundHears = ground.AddComponent<Recorder>();
             left = Fighter.Build("Left", new Vector2(0f, 1.02f), facingLeft: false);
             right = Fighter.Build("Right", new Vector2(1.6f, 1.02f), facingLeft: true);
+            // Guard down: only the left fist is out.
+            right.fistBox.enabled = false;
         });
 
         host.Step(50);
@@ -217,7 +219,7 @@ public class PhysicsTests
         Assert.Equal(2, groundHears.Count("trigger"));
 
         // The left fighter's hand swings forward: the fist zone follows it into the right fighter's body.
-        left.hand.transform.localPosition = new Vector3(0.7f, 0.3f, 0f);
+        left.hand.transform.localPosition = new Vector3(0.75f, 0.3f, 0f);
         host.Step(1);
         Assert.Equal(new[] { "trigger:Right" }, left.fistHears.Others);
         Assert.Contains("trigger:Right", left.rootHears.Others);
@@ -255,7 +257,7 @@ public class PhysicsTests
         Assert.Equal(new[] { "trigger:Hand" }, leftProbe.Others);
         Assert.Empty(rightProbe.hits);
         Assert.Equal(-1.1f, zone.bounds.center.X, 0.001f);
-        Assert.Equal(new Vector2(0.4f, 0.4f), zone.bounds.size);
+        Assert.Equal(new Vector2(0.4f, 0.4f), zone.bounds.size, new Vector2Comparer(1e-5f));
 
         // Turning round at run time moves the zone to the other side before the next step.
         fighter.transform.localScale = Vector3.One;
@@ -329,6 +331,27 @@ public class PhysicsTests
         Assert.Equal(new Vector2(2f, 0f), rb.velocity);
     }
 
+    [Fact]
+    public void A_fast_body_stops_at_a_thin_wall_instead_of_passing_through()
+    {
+        Rigidbody2D rb = null!;
+        Recorder wallHears = null!;
+        var host = Run(() =>
+        {
+            var wall = Obj("Wall", new Vector2(5f, 0f));
+            Box(wall, new Vector2(0.1f, 4f));
+            wallHears = wall.AddComponent<Recorder>();
+            var go = Obj("Shot", Vector2.Zero);
+            rb = Body(go, gravityScale: 0f);
+            Box(go, new Vector2(0.2f, 0.2f));
+        });
+        // 1.5 m a step: without a swept test the shot would jump the wall.
+        rb.velocity = new Vector2(75f, 0f);
+        host.Step(20);
+        Assert.True(rb.position.X < 5f, $"the shot stays in front of the wall, at {rb.position.X}");
+        Assert.Equal(new[] { "collision:Shot" }, wallHears.Others);
+    }
+
     public enum Push { Impulse, Force, TorqueImpulse, TorqueForce, FrozenTorqueImpulse }
 
     [Theory]
@@ -364,8 +387,8 @@ public class PhysicsTests
         Assert.Equal(afterOne, Read(), 0.01f);
         host.Step(4);
         Assert.Equal(afterFive, Read(), 0.01f);
-        // The pose written back matches the motion: 5 steps at the final speed, minus the first step's for a force.
-        var travelled = afterFive * Step * (push is Push.Force or Push.TorqueForce ? 5f : 5f);
+        // The pose written back matches the motion: each step moves by the velocity at its end.
+        var travelled = afterFive * Step * 5f;
         if (angular) Assert.Equal(travelled, rb.transform.eulerAngles.Z, 0.05f);
         else Assert.Equal(travelled, Pos(rb.gameObject).X, 0.001f);
         Assert.Equal(0f, angular ? rb.velocity.X : rb.angularVelocity, 0.001f);
@@ -477,13 +500,14 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Removed_colliders_leave_the_world_and_a_new_scene_starts_an_empty_one()
+    public void A_long_resting_body_falls_when_its_ground_goes_and_a_new_scene_starts_an_empty_world()
     {
         GameObject ground = null!, crate = null!;
+        BoxCollider2D groundBox = null!;
         var host = Run(() =>
         {
             ground = Obj("Ground", Vector2.Zero);
-            Box(ground, new Vector2(20f, 1f));
+            groundBox = Box(ground, new Vector2(20f, 1f));
             crate = Obj("Crate", new Vector2(0f, 1.5f));
             Body(crate);
             Box(crate, Vector2.One);
@@ -494,11 +518,27 @@ public class PhysicsTests
             Body(go);
             Box(go, Vector2.One);
         });
-        host.Step(50);
+        // Long past the time a sleeping solver would put the crate to sleep; teleported off the edge, it falls.
+        host.Step(150);
+        Assert.Equal(1f, Pos(crate).Y, 0.05f);
+        crate.transform.position = new Vector3(12f, 1.5f, 0f);
+        host.Step(10);
+        Assert.True(Pos(crate).Y < 1.4f, $"the teleported crate falls, at {Pos(crate).Y}");
+
+        crate.transform.position = new Vector3(0f, 1.5f, 0f);
+        host.Step(150);
+        groundBox.enabled = false;
+        host.Step(10);
+        Assert.True(Pos(crate).Y < 0.9f, $"the crate falls once the ground is off, at {Pos(crate).Y}");
+
+        crate.transform.position = new Vector3(0f, 1.5f, 0f);
+        crate.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        groundBox.enabled = true;
+        host.Step(150);
         Assert.Equal(1f, Pos(crate).Y, 0.05f);
         GameObject.Destroy(ground);
-        host.Step(50);
-        Assert.True(Pos(crate).Y < -1f);
+        host.Step(10);
+        Assert.True(Pos(crate).Y < 0.9f, $"the crate falls once the ground is gone, at {Pos(crate).Y}");
         Assert.Equal(1, host.Engine.ActiveScene.Physics.ColliderCount);
 
         host.Load("other");

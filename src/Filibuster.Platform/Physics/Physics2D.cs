@@ -59,7 +59,10 @@ public static class Physics2D
     public static bool GetIgnoreCollision(Collider2D a, Collider2D b) =>
         a != null && b != null && a.ignored != null && a.ignored.Contains(b);
 
-    /// <summary>Makes objects of two layers (<see cref="GameObject.layer"/>, 0 to 31) pass through each other.</summary>
+    /// <summary>
+    /// Makes objects of two layers (<see cref="GameObject.layer"/>, 0 to 31) pass through each other. Moving an object
+    /// to another layer later applies to the contacts it starts from then on.
+    /// </summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         if (!ValidLayer(layer1) || !ValidLayer(layer2))

@@ -549,6 +549,32 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_body_added_at_run_time_takes_over_the_static_colliders_on_and_below_its_object()
+    {
+        GameObject crate = null!;
+        Recorder lidHears = null!;
+        var host = Run(() =>
+        {
+            Box(Obj("Ground", Vector2.Zero, tag: "Floor"), new Vector2(20f, 1f));
+            crate = Obj("Crate", new Vector2(0f, 3f));
+            Box(crate, Vector2.One);
+            var lid = Obj("Lid", new Vector2(0f, -0.6f), crate.transform);
+            Box(lid, new Vector2(1f, 0.2f));
+            lidHears = lid.AddComponent<Recorder>();
+        });
+        host.Step(10);
+        Assert.Equal(3f, Pos(crate).Y);
+
+        crate.AddComponent<Rigidbody2D>();
+        host.Step(100);
+        // It rests on the child's box, which now moves with the body.
+        Assert.Equal(1.2f, Pos(crate).Y, 0.05f);
+        Assert.Equal(new[] { "collision:Ground" }, lidHears.Others);
+        var physics = host.Engine.ActiveScene.Physics;
+        Assert.Equal((1, 3), (physics.BodyCount, physics.ColliderCount));
+    }
+
+    [Fact]
     public void Bad_values_are_logged_and_ignored()
     {
         Rigidbody2D rb = null!;

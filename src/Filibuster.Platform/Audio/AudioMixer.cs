@@ -15,6 +15,8 @@ internal struct MixVoice
     public double step;
     public bool loop;
     public float gainL, gainR;
+    // Seconds the read runs ahead of the source, averaged over recent renders.
+    public double drift;
 }
 
 /// <summary>
@@ -27,12 +29,14 @@ internal struct MixVoice
 public sealed class AudioMixer
 {
     const float RampSeconds = 0.004f;
-    // Render jitter (stream buffers of a few tens of milliseconds) stays inside the dead band.
-    const double DeadBandSeconds = 0.04;
+    // Drift is judged on the error averaged over about this long, so the jitter of chunky stream buffers cancels out.
+    const double DriftAverageSeconds = 0.25;
+    const double DeadBandSeconds = 0.02;
     const double SnapSeconds = 0.2;
-    const double MaxRateCorrection = 0.03;
-    // Rate change per second of error beyond the dead band: 10 ms off plays 1% faster or slower.
-    const double CorrectionPerSecond = 1.0;
+    // At most 2% faster or slower: a pitch change too small to hear on speech or music.
+    const double MaxRateCorrection = 0.02;
+    // Rate change per second of averaged error beyond the dead band: 10 ms off plays 2% faster or slower.
+    const double CorrectionPerSecond = 2.0;
     const int TailCapacity = 32;
 
     struct Tail
@@ -154,15 +158,16 @@ public sealed class AudioMixer
                     err -= Math.Floor(err / n + 0.5) * n;
                 }
                 var errSeconds = err / clip.frequency;
+                v.drift += (errSeconds - v.drift) * Math.Min(1.0, frames / (rate * DriftAverageSeconds));
                 if (Math.Abs(errSeconds) > SnapSeconds)
                 {
                     // Too far off to catch up smoothly: fade the old read out while the new one fades in.
                     ToTail(ref v);
                     Start(ref v, clip, generation, position, runStart, loop, nominal, frames, left, right, forceFade: true);
                 }
-                else if (Math.Abs(errSeconds) > DeadBandSeconds)
+                else if (Math.Abs(v.drift) > DeadBandSeconds)
                 {
-                    var excess = errSeconds - Math.CopySign(DeadBandSeconds, errSeconds);
+                    var excess = v.drift - Math.CopySign(DeadBandSeconds, v.drift);
                     nominal *= 1.0 - Math.Clamp(excess * CorrectionPerSecond, -MaxRateCorrection, MaxRateCorrection);
                 }
                 v.step = nominal;
@@ -222,6 +227,7 @@ public sealed class AudioMixer
         v.cursor = Math.Clamp(cursor, 0, clip.samples);
         v.step = nominal;
         v.loop = loop;
+        v.drift = 0;
         var fromTop = v.cursor < 1.0 && !forceFade;
         v.gainL = fromTop ? left : 0f;
         v.gainR = fromTop ? right : 0f;

@@ -309,7 +309,6 @@ public sealed class Animator : Component
         if (!Usable) return;
         var c = Ensure();
         if (c == null || current < 0) return;
-        var serial = entrySerial;
         if (enterPending)
         {
             enterPending = false;
@@ -332,7 +331,7 @@ public sealed class Animator : Component
             var exitAt = NextExitPoint(c, st, u0, inclusive, u1);
             var end = double.IsNaN(exitAt) ? u1 : exitAt;
 
-            serial = entrySerial;
+            var serial = entrySerial;
             if (!FireEvents(st, u0, end, inclusive)) return;
             time = end;
             fresh = false;

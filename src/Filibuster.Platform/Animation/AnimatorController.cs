@@ -347,8 +347,9 @@ internal sealed class CompiledState
     public StateMachineBehaviour[] behaviours = [];
     public CompiledTransition[] transitions = [];
     /// <summary>Seconds one pass takes at speed 1; a state without a clip counts as one second.</summary>
-    public double length;
-    public bool loops;
+    public double length => clip?.length ?? 1.0;
+    // Read from the clip each time: its loop flag may be changed after the controller was compiled.
+    public bool loops => clip?.loops ?? false;
     public bool hasExitTransitions;
 }
 
@@ -394,8 +395,6 @@ internal sealed class CompiledController
                 clip = s.clip,
                 speed = speed,
                 behaviours = s.behaviourList.ToArray(),
-                length = s.clip?.length ?? 1.0,
-                loops = s.clip?.loops ?? false,
             };
         }
 

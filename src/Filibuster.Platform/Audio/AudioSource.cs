@@ -42,6 +42,7 @@ public sealed class AudioSource : Component
     internal readonly MixVoice[] shotVoices = new MixVoice[MaxOneShots];
     internal bool registered, listed;
 
+    /// <summary>The clip <see cref="Play"/> plays; changing it stops the one playing.</summary>
     public AudioClip? clip
     {
         get => clipValue;

@@ -1,1 +1,3 @@
-System.Console.WriteLine("benchmarks: none yet");
+if (args.Length > 0 && args[0] == "storage") { Filibuster.Bench.StorageBench.Run(); return; }
+if (args.Length > 0 && args[0] == "physics") { Filibuster.Bench.PhysicsBench.Run(); return; }
+System.Console.WriteLine("benchmarks: none yet (try: storage, physics)");

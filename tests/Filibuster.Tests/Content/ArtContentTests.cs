@@ -62,6 +62,8 @@ public class ArtContentTests
         Assert.Contains(name, Enumerable.Range(0, ArenaContent.Count).Select(ArenaContent.Name));
         Assert.NotNull(ArenaContent.Backdrop(index));
         Assert.True(host.Log.Contains($"no arena {index}", LogLevel.Warning));
+        Assert.Equal(index < 0 ? 7 : 13, ArenaContent.CampaignArena(5, index));
+        Assert.True(host.Log.Contains("campaign arena", LogLevel.Warning));
     }
 
     [Fact]

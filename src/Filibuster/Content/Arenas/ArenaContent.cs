@@ -64,8 +64,14 @@ public static class ArenaContent
     static readonly Lock gate = new();
 
     /// <summary>The arena of a campaign fight: campaign 0 is "Democratic", 1 "Republican"; fight 0..6.</summary>
-    public static int CampaignArena(int campaign, int fight) =>
-        Clamp(Math.Clamp(campaign, 0, 1) * CampaignFights + Math.Clamp(fight, 0, CampaignFights - 1), "campaign arena");
+    public static int CampaignArena(int campaign, int fight)
+    {
+        var c = Math.Clamp(campaign, 0, 1);
+        var f = Math.Clamp(fight, 0, CampaignFights - 1);
+        if (c != campaign || f != fight)
+            Engine.Current?.Log.Warn($"campaign arena: no fight {fight} in campaign {campaign}; using fight {f} of campaign {c}");
+        return c * CampaignFights + f;
+    }
 
     public static bool IsFreeOnly(int index) => index >= FirstFreeOnly;
 

@@ -17,7 +17,7 @@ public abstract class Graphic : Behaviour
 
     public Rgba color { get; set; } = Rgba.White;
 
-    /// <summary>When false the pointer goes through this graphic to whatever lies below.</summary>
+    /// <summary>When false the pointer goes through this graphic to whatever lies below. A fully transparent graphic still catches it.</summary>
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>A button's state colour, multiplied into <see cref="color"/> when drawn.</summary>

@@ -1,3 +1,4 @@
 if (args.Length > 0 && args[0] == "storage") { Filibuster.Bench.StorageBench.Run(); return; }
 if (args.Length > 0 && args[0] == "physics") { Filibuster.Bench.PhysicsBench.Run(); return; }
-System.Console.WriteLine("benchmarks: none yet (try: storage, physics)");
+if (args.Length > 0 && args[0] == "ui") { Filibuster.Bench.UIBench.Run(); return; }
+System.Console.WriteLine("benchmarks: none yet (try: storage, physics, ui)");

@@ -5,6 +5,7 @@ using Filibuster.Platform;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Input;
 using Filibuster.Platform.Rendering;
+using Filibuster.Platform.UI;
 using Filibuster.Scenes;
 
 namespace Filibuster.Tests.Content;
@@ -100,6 +101,14 @@ public class ArtContentTests
         Assert.Equal(UiSkin.ButtonSize, bad.size);
         Assert.True(host.Log.Contains("button: size", LogLevel.Warning));
         Assert.Equal(UiSkin.LadderButton(UiParty.Republican, 6).name, UiSkin.LadderButton(UiParty.Republican, 40).name);
+
+        // a UI button dressed in the skin swaps faces of its own size
+        var button = UIFactory.Button("Play", null, null, new Vector2(0.5f), Vector2.Zero, new Vector2(420, 100));
+        UiSkin.Style(button, UiTone.Gold);
+        Assert.Same(UiSkin.Button(UiButtonState.Normal, 420, 100, UiTone.Gold), button.image!.sprite);
+        Assert.Same(UiSkin.Button(UiButtonState.Pressed, 420, 100, UiTone.Gold), button.spriteState.pressedSprite);
+        Assert.Same(UiSkin.Button(UiButtonState.Disabled, 420, 100, UiTone.Gold), button.spriteState.disabledSprite);
+        Assert.Equal(Transition.SpriteSwap, button.transition);
     }
 
     [Fact]

@@ -148,7 +148,7 @@ public sealed class GalleryArt : Behaviour
                 360 + UiSkin.HealthBarSize.Y / 2 - UiSkin.HealthFillOffset.Y - UiSkin.HealthFillSize.Y / 2), UiSkin.HealthFillSize);
         healthFill.type = ImageType.Filled;
         healthFill.fillMethod = FillMethod.Horizontal;
-        var sx = 260f;
+        var sx = 310f;
         var sy = 60f;
         UIFactory.Image("Special frame", root, UiSkin.SpecialBarFrame, center, new Vector2(sx, sy), UiSkin.SpecialBarSize);
         specialFill = UIFactory.Image("Special fill", root, UiSkin.SpecialBarRecharge, center,
@@ -156,10 +156,10 @@ public sealed class GalleryArt : Behaviour
                 sy + UiSkin.SpecialBarSize.Y / 2 - UiSkin.SpecialFillOffset.Y - UiSkin.SpecialFillSize.Y / 2), UiSkin.SpecialFillSize);
         specialFill.type = ImageType.Filled;
         specialFill.fillMethod = FillMethod.Horizontal;
-        UIFactory.Image("Switch", root, UiSkin.SwitchOn, center, new Vector2(170, 170), UiSkin.SwitchSize);
-        UIFactory.Image("Switch off", root, UiSkin.SwitchOff, center, new Vector2(360, 170), UiSkin.SwitchSize);
-        UIFactory.Image("Stick", root, UiSkin.StickPad, center, new Vector2(260, -200), UiSkin.StickPadSize);
-        UIFactory.Image("Knob", root, UiSkin.StickKnob, center, new Vector2(300, -170), UiSkin.StickKnobSize);
+        UIFactory.Image("Switch", root, UiSkin.SwitchOn, center, new Vector2(210, 170), UiSkin.SwitchSize);
+        UIFactory.Image("Switch off", root, UiSkin.SwitchOff, center, new Vector2(400, 170), UiSkin.SwitchSize);
+        UIFactory.Image("Stick", root, UiSkin.StickPad, center, new Vector2(310, -200), UiSkin.StickPadSize);
+        UIFactory.Image("Knob", root, UiSkin.StickKnob, center, new Vector2(350, -170), UiSkin.StickKnobSize);
         canvas.gameObject.SetActive(false);
     }
 

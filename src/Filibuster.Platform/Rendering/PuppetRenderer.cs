@@ -1,4 +1,5 @@
 using System.Numerics;
+using Filibuster.Platform.Animation;
 using Filibuster.Platform.Core;
 
 namespace Filibuster.Platform.Rendering;
@@ -183,7 +184,7 @@ public sealed class Rig
 }
 
 /// <summary>
-/// Where a puppet's pose comes from each frame (an animator). Returns false when it has none to give,
+/// Another source of a puppet's pose (previews, tools) when the object has no animator. Returns false when it has none to give,
 /// and the renderer falls back to its own <see cref="PuppetRenderer.pose"/>.
 /// </summary>
 public interface IPoseSource
@@ -194,7 +195,8 @@ public interface IPoseSource
 /// <summary>
 /// Draws a <see cref="Rig"/>: each bone's sprite placed by its joint, mirrored with the object's transform,
 /// on the world layer at <see cref="Renderer.sortingOrder"/> plus the bone's order. The pose is read from a
-/// pose source on the object (its animator) or, without one, from <see cref="pose"/>.
+/// <see cref="Animation.Animator"/> on the object (its current clip's channels, by the rig's channel names), else from an
+/// <see cref="IPoseSource"/>, else from <see cref="pose"/>.
 /// </summary>
 public sealed class PuppetRenderer : Renderer
 {
@@ -205,6 +207,9 @@ public sealed class PuppetRenderer : Renderer
     bool[] visible = Array.Empty<bool>();
     IPoseSource? source;
     bool sourceLooked;
+    Animator? animatorField;
+    bool animatorLooked;
+    int[] channelIds = Array.Empty<int>();
 
     public Rig? rig
     {
@@ -218,7 +223,21 @@ public sealed class PuppetRenderer : Renderer
             var b = value?.Bones.Count ?? 0;
             world = new Matrix3x2[b];
             visible = new bool[b];
+            channelIds = new int[n];
+            for (var i = 0; i < n; i++) channelIds[i] = PoseChannels.Id(value!.ChannelName(i));
         }
+    }
+
+    /// <summary>The animator whose current clip poses the puppet; by default the one on the object.</summary>
+    public Animator? animator
+    {
+        get
+        {
+            // Looked up until found: the animator may be added after the renderer.
+            if (animatorField == null && !animatorLooked && IsAttached) animatorField = gameObject.GetComponent<Animator>();
+            return animatorField;
+        }
+        set { animatorField = value; animatorLooked = true; }
     }
 
     /// <summary>The pose used when the object has no pose source (or it gives none): one value per rig channel.</summary>
@@ -251,9 +270,16 @@ public sealed class PuppetRenderer : Renderer
 
     public void ClearPose() => Array.Clear(staticPose);
 
-    /// <summary>The pose of this moment: the source's, else the static one.</summary>
+    /// <summary>The pose of this moment: the animator's current clip, else the pose source's, else the static pose.</summary>
     ReadOnlySpan<float> CurrentPose()
     {
+        var a = animator;
+        if (a != null && !a.destroyed && a.enabled && a.CurrentClip != null && rigValue != null)
+        {
+            // Channels the clip does not key rest at 0, as in the static pose.
+            for (var i = 0; i < livePose.Length; i++) livePose[i] = a.GetChannel(channelIds[i]);
+            return livePose;
+        }
         var s = poseSource;
         if (s != null && rigValue != null)
         {

@@ -1,0 +1,83 @@
+namespace Filibuster.State;
+
+/// <summary>The saved keys through which screens hand choices and progress to each other, written exactly as stored.</summary>
+public static class Keys
+{
+    // Settings
+    public const string SoundOFFON = "SoundOFFON";
+    public const string VibrateOFFON = "VibrateOFFON";
+    public const string lang = "lang";
+
+    // Mode and choices passed between screens
+    public const string ArcadeOrNormal = "ArcadeOrNormal";
+    public const string Party = "Party";
+    public const string FighterChoose = "FighterChoose";
+    public const string FighterOponent = "FighterOponent";
+    public const string Background = "Background";
+    public const string ArcadeFighterChoose = "ArcadeFighterChoose";
+    public const string ArcadeOponent = "ArcadeOponent";
+    public const string FightNumber = "FightNumber";
+
+    // Campaign progress
+    public const string ArcadeChosen = "ArcadeChosen";
+    public const string FightOne = "FightOne";
+    public const string FightTwo = "FightTwo";
+    public const string FightThree = "FightThree";
+    public const string FightFour = "FightFour";
+    public const string FightFive = "FightFive";
+    public const string FightSix = "FightSix";
+    public const string FightSeven = "FightSeven";
+    public const string bestscore = "bestscore";
+    public const string campaigncomplete = "campaigncomplete";
+    public const string FirstCampaignScreen = "FirstCampaignScreen";
+    public const string FirstScreen = "FirstScreen";
+    public const string SecondScreen = "SecondScreen";
+    public const string ThirdScreen = "ThirdScreen";
+    public const string tutorial = "tutorial";
+
+    /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
+    public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
+}
+
+/// <summary>The fixed strings the screens compare saved values against.</summary>
+public static class Values
+{
+    public const string ON = "ON";
+    public const string OFF = "OFF";
+    public const string Arcade = "Arcade";
+    public const string Normal = "Normal";
+    public const string Democratic = "Democratic";
+    public const string Republican = "Republican";
+    public const string Complete = "Complete";
+    public const string Player = "Player";
+    public const string Ai = "Ai";
+    public const string winnerAi = "ai";
+    public const string winnerPlayer = "player";
+    public const string winnerNone = "none";
+}
+
+/// <summary>Scene names.</summary>
+public static class SceneNames
+{
+    public const string IntroScene = "IntroScene";
+    public const string FirstScene = "FirstScene";
+    public const string Settings = "Settings";
+    public const string AboutUs = "AboutUs";
+    public const string ChooseACharacter = "ChooseACharacter";
+    public const string ChooseOponent = "ChooseOponent";
+    public const string ChooseBackground = "ChooseBackground";
+    public const string ChooseCampaignFighter = "ChooseCampaignFighter";
+    public const string ArcadeScene = "ArcadeScene";
+    public const string GameScene = "GameScene";
+}
+
+/// <summary>Physics tags and the named scene objects code looks up.</summary>
+public static class Tags
+{
+    public const string ground = "ground";
+    public const string Weapon = "Weapon";
+    public const string Fist = "Fist";
+    public const string Leg = "Leg";
+    public const string RightCollider = "RightCollider";
+    public const string LeftCollider = "LeftCollider";
+}

@@ -339,21 +339,28 @@ public sealed class PuppetRenderer : Renderer
 public sealed class PuppetMarkerFollower : Behaviour
 {
     int markerId = -1;
+    bool resolved, warned;
+    PuppetRenderer? puppetValue;
+    string markerName = "";
 
-    public PuppetRenderer? puppet { get; set; }
-    public string marker { get; set; } = "";
+    public PuppetRenderer? puppet { get => puppetValue; set { puppetValue = value; resolved = false; } }
+    public string marker { get => markerName; set { markerName = value ?? ""; resolved = false; } }
     /// <summary>Also turn with the marker's bone.</summary>
     public bool followRotation { get; set; }
 
-    public int markerIndex => markerId;
-
-    protected internal override void Awake() => Resolve();
+    public int markerIndex { get { Resolve(); return markerId; } }
 
     void Resolve()
     {
-        puppet ??= GetComponentInParent<PuppetRenderer>();
-        markerId = puppet?.rig?.MarkerIndex(marker) ?? -1;
-        if (markerId < 0) Engine.Current?.Log.Write(Device.LogLevel.Warning, $"'{name}' follows marker '{marker}', which its puppet does not have");
+        if (resolved) return;
+        resolved = true;
+        puppetValue ??= GetComponentInParent<PuppetRenderer>();
+        markerId = puppetValue?.rig?.MarkerIndex(markerName) ?? -1;
+        if (markerId < 0 && !warned)
+        {
+            warned = true;
+            Engine.Current?.Log.Write(Device.LogLevel.Warning, $"'{name}' follows marker '{markerName}', which its puppet does not have");
+        }
     }
 
     protected internal override void FixedUpdate() => Follow();
@@ -362,6 +369,7 @@ public sealed class PuppetMarkerFollower : Behaviour
     /// <summary>Moves the object to the marker now.</summary>
     public void Follow()
     {
+        Resolve();
         if (markerId < 0 || puppet == null || puppet.destroyed) return;
         var p = puppet.MarkerWorld(markerId);
         var z = transform.position.Z;

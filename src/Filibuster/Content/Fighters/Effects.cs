@@ -76,14 +76,14 @@ public static class Effects
                 PunchHit => new[]
                 {
                     new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.18f, lifetimeMax = 0.18f, speedMin = 0, speedMax = 0,
-                        sizeStart = 0.9f, sizeEnd = 1.6f, startRotation = 30f, colorStart = new Rgba(255, 246, 200), colorEnd = new Rgba(255, 200, 80, 0), additive = true },
+                        sizeStart = 0.9f, sizeEnd = 1.6f, startRotation = 30f, colorStart = new Rgba(255, 228, 96), colorEnd = new Rgba(255, 150, 40, 0) },
                     new ParticleSettings { sprites = new[] { Streak }, maxParticles = 10, burstOnStart = 8, lifetimeMin = 0.15f, lifetimeMax = 0.25f, speedMin = 3f, speedMax = 5f,
                         spread = 180f, alignToVelocity = true, sizeStart = 0.8f, sizeEnd = 0.3f, drag = 4f, colorStart = new Rgba(255, 250, 220), colorEnd = new Rgba(255, 180, 60, 0), additive = true },
                 },
                 KickHit => new[]
                 {
                     new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.25f, lifetimeMax = 0.25f, speedMin = 0, speedMax = 0,
-                        sizeStart = 0.3f, sizeEnd = 1.5f, colorStart = new Rgba(255, 236, 170), colorEnd = new Rgba(255, 170, 60, 0), additive = true },
+                        sizeStart = 0.3f, sizeEnd = 1.5f, colorStart = new Rgba(255, 200, 80), colorEnd = new Rgba(255, 130, 40, 0) },
                     new ParticleSettings { sprites = new[] { Star, TinyStar }, maxParticles = 12, burstOnStart = 9, lifetimeMin = 0.25f, lifetimeMax = 0.4f, speedMin = 2f, speedMax = 4.5f,
                         spread = 180f, gravity = new Vector2(0, -6f), drag = 2f, sizeStart = 0.6f, sizeEnd = 0.2f, spinMin = -400f, spinMax = 400f,
                         colorStart = new Rgba(255, 230, 120), colorEnd = new Rgba(255, 140, 40, 0) },
@@ -91,7 +91,7 @@ public static class Effects
                 WeaponHit => new[]
                 {
                     new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.22f, lifetimeMax = 0.22f, speedMin = 0, speedMax = 0,
-                        sizeStart = 1.2f, sizeEnd = 2.0f, startRotation = 36f, colorStart = Rgba.White, colorEnd = new Rgba(255, 120, 90, 0), additive = true },
+                        sizeStart = 1.2f, sizeEnd = 2.0f, startRotation = 36f, colorStart = new Rgba(255, 120, 80), colorEnd = new Rgba(255, 210, 90, 0) },
                     new ParticleSettings { sprites = new[] { TinyStar, Dot }, maxParticles = 16, burstOnStart = 14, lifetimeMin = 0.3f, lifetimeMax = 0.55f, speedMin = 2.5f, speedMax = 5.5f,
                         angle = 90f, spread = 110f, gravity = new Vector2(0, -9f), drag = 1f, sizeStart = 0.55f, sizeEnd = 0.2f, spinMin = -500f, spinMax = 500f,
                         colorStart = new Rgba(255, 220, 120), colorEnd = new Rgba(255, 90, 60, 0), additive = true },
@@ -99,7 +99,7 @@ public static class Effects
                 BlockHit => new[]
                 {
                     new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.22f, lifetimeMax = 0.22f, speedMin = 0, speedMax = 0,
-                        sizeStart = 0.5f, sizeEnd = 1.1f, colorStart = new Rgba(150, 210, 255), colorEnd = new Rgba(90, 150, 255, 0), additive = true },
+                        sizeStart = 0.5f, sizeEnd = 1.1f, colorStart = new Rgba(110, 180, 255), colorEnd = new Rgba(70, 130, 255, 0) },
                     new ParticleSettings { sprites = new[] { Shard }, maxParticles = 10, burstOnStart = 8, lifetimeMin = 0.2f, lifetimeMax = 0.35f, speedMin = 2f, speedMax = 3.5f,
                         angle = 180f, spread = 70f, drag = 3f, sizeStart = 0.7f, sizeEnd = 0.3f, spinMin = -300f, spinMax = 300f,
                         colorStart = new Rgba(210, 236, 255), colorEnd = new Rgba(120, 180, 255, 0), additive = true },

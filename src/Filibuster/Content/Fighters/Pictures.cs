@@ -60,8 +60,8 @@ static class Pictures
         var ppu = 250f;
         var neckWorld = b.hipHeight + b.torso;
         var headTop = b.neck + b.headRy * 2f + (look.accessory is Accessory.TopHat ? 0.35f : 0.1f);
-        var scale = Math.Min(ppu, S * 0.62f / (headTop + 0.25f));
-        var origin = new Vector2(S / 2f + 0.04f * scale, S * 0.2f + (neckWorld + headTop) * scale);
+        var scale = Math.Min(ppu, S * 0.74f / (headTop + 0.2f));
+        var origin = new Vector2(S / 2f + 0.04f * scale, S * 0.11f + (neckWorld + headTop) * scale);
         DrawRig(r, rig, GuardPose(rig), origin, scale, n => n is "torso" or "head" or "armB" or "armF" or "case");
         // A name ribbon across the bottom hides where the bust ends.
         var deep = Looks.GroupDeep(index);
@@ -115,7 +115,7 @@ static class Pictures
         var ink = new Rgba(36, 34, 44);
         r.Text(info.identifier.ToUpperInvariant(), new Vector2(330, 108), 64f, ink, TextAlign.Left, bold: true);
         var groupLabel = info.index == Roster.CampaignOnlyIndex ? "Campaign boss" : info.group == Roster.Extra ? "Independent" : info.group + " campaign";
-        r.RoundRect(new Vector2(330, 128), new Vector2(20f + groupLabel.Length * 15.5f, 40f), 20f, g);
+        r.RoundRect(new Vector2(330, 128), new Vector2(20f + groupLabel.Length * 17.5f, 40f), 20f, g);
         r.Text(groupLabel, new Vector2(345, 157), 26f, look.group.R + look.group.G + look.group.B > 500 ? ink : Rgba.White, TextAlign.Left, bold: true);
         r.Text(SpecialTitle(info), new Vector2(330, 214), 30f, g.Shade(-0.35f), TextAlign.Left, bold: true);
         var y = 256f;

@@ -8,5 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll(Engine engine)
     {
         engine.RegisterScene(GalleryArtScene.Name, GalleryArtScene.Build);
+        GalleryScene.Register(engine);
     }
 }

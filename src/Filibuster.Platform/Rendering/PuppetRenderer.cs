@@ -1,0 +1,383 @@
+using System.Numerics;
+using Filibuster.Platform.Animation;
+using Filibuster.Platform.Core;
+
+namespace Filibuster.Platform.Rendering;
+
+/// <summary>What a pose channel moves on its bone. Every channel rests at 0.</summary>
+public enum PoseChannelKind
+{
+    /// <summary>Degrees added to the bone's rest angle (counter-clockwise in the rig's own, unmirrored space).</summary>
+    Rotation,
+    /// <summary>World units added to the bone's rest offset.</summary>
+    OffsetX,
+    OffsetY,
+    /// <summary>Added to the bone's scale of 1 (0.1 draws it 10% wider).</summary>
+    StretchX,
+    StretchY,
+    /// <summary>Above 0.5 flips the bone's visibility: "show" for bones hidden at rest, "hide" for the others.</summary>
+    Toggle,
+}
+
+/// <summary>
+/// A jointed puppet: bones that each carry one sprite, placed by their parent's joint, plus named marker points.
+/// Bones are added parent first. Each bone owns six pose channels named "&lt;bone&gt;.rot", ".x", ".y", ".sx", ".sy"
+/// and ".show" (bones hidden at rest) or ".hide" (the others).
+/// </summary>
+public sealed class Rig
+{
+    public const int ChannelsPerBone = 6;
+
+    public sealed class Bone
+    {
+        internal Bone(string name, int parent) { this.name = name; this.parent = parent; }
+        public string name { get; }
+        /// <summary>Index of the parent bone, -1 for a bone placed directly in the object's space.</summary>
+        public int parent { get; }
+        /// <summary>Where the bone's joint sits in its parent's space, in world units at scale 1.</summary>
+        public Vector2 offset { get; set; }
+        /// <summary>Rest angle in degrees.</summary>
+        public float rotation { get; set; }
+        public Vector2 scale { get; set; } = Vector2.One;
+        /// <summary>The picture, its pivot at the joint; null for a bone that only carries others.</summary>
+        public Sprite? sprite { get; set; }
+        /// <summary>Added to the renderer's sorting order; higher draws on top.</summary>
+        public int order { get; set; }
+        public bool hiddenAtRest { get; set; }
+    }
+
+    public readonly record struct Marker(string name, int bone, Vector2 offset);
+
+    readonly List<Bone> bones = new();
+    readonly List<Marker> markers = new();
+    readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> markerIndex = new(StringComparer.Ordinal);
+    int[]? drawOrder;
+    string[]? channelNames;
+
+    public Rig(string name) => this.name = name;
+
+    public string name { get; }
+    public IReadOnlyList<Bone> Bones => bones;
+    public IReadOnlyList<Marker> Markers => markers;
+    public int ChannelCount => bones.Count * ChannelsPerBone;
+
+    public Bone AddBone(string name, string? parent, Vector2 offset, Sprite? sprite = null, int order = 0, float rotation = 0f)
+    {
+        if (boneIndex.ContainsKey(name)) throw new ArgumentException($"rig '{this.name}' already has a bone '{name}'", nameof(name));
+        var p = -1;
+        if (parent != null && !boneIndex.TryGetValue(parent, out p))
+            throw new ArgumentException($"rig '{this.name}': parent bone '{parent}' of '{name}' must be added first", nameof(parent));
+        var b = new Bone(name, p) { offset = offset, sprite = sprite, order = order, rotation = rotation };
+        boneIndex[name] = bones.Count;
+        bones.Add(b);
+        drawOrder = null;
+        channelNames = null;
+        return b;
+    }
+
+    public int AddMarker(string name, string bone, Vector2 offset)
+    {
+        if (!boneIndex.TryGetValue(bone, out var b)) throw new ArgumentException($"rig '{this.name}' has no bone '{bone}' for marker '{name}'", nameof(bone));
+        markerIndex[name] = markers.Count;
+        markers.Add(new Marker(name, b, offset));
+        return markers.Count - 1;
+    }
+
+    public int BoneIndex(string name) => boneIndex.TryGetValue(name, out var i) ? i : -1;
+    public int MarkerIndex(string name) => markerIndex.TryGetValue(name, out var i) ? i : -1;
+    public Bone? FindBone(string name) => boneIndex.TryGetValue(name, out var i) ? bones[i] : null;
+
+    public static int Channel(int bone, PoseChannelKind kind) => bone * ChannelsPerBone + (int)kind;
+
+    /// <summary>The index of a channel by its name ("armF.rot"), or -1.</summary>
+    public int ChannelIndex(string channel)
+    {
+        var dot = channel.LastIndexOf('.');
+        if (dot <= 0 || !boneIndex.TryGetValue(channel[..dot], out var b)) return -1;
+        var kind = channel[(dot + 1)..] switch
+        {
+            "rot" => PoseChannelKind.Rotation,
+            "x" => PoseChannelKind.OffsetX,
+            "y" => PoseChannelKind.OffsetY,
+            "sx" => PoseChannelKind.StretchX,
+            "sy" => PoseChannelKind.StretchY,
+            "show" or "hide" => PoseChannelKind.Toggle,
+            _ => (PoseChannelKind)(-1),
+        };
+        return (int)kind < 0 ? -1 : Channel(b, kind);
+    }
+
+    public string ChannelName(int channel)
+    {
+        var names = channelNames ??= BuildChannelNames();
+        return (uint)channel < (uint)names.Length ? names[channel] : "";
+    }
+
+    string[] BuildChannelNames()
+    {
+        var names = new string[ChannelCount];
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var n = bones[i].name;
+            names[i * ChannelsPerBone + 0] = n + ".rot";
+            names[i * ChannelsPerBone + 1] = n + ".x";
+            names[i * ChannelsPerBone + 2] = n + ".y";
+            names[i * ChannelsPerBone + 3] = n + ".sx";
+            names[i * ChannelsPerBone + 4] = n + ".sy";
+            names[i * ChannelsPerBone + 5] = n + (bones[i].hiddenAtRest ? ".show" : ".hide");
+        }
+        return names;
+    }
+
+    /// <summary>Bone indices from back to front (by order, then by the order they were added).</summary>
+    public int[] DrawOrder
+    {
+        get
+        {
+            if (drawOrder != null) return drawOrder;
+            var idx = new int[bones.Count];
+            for (var i = 0; i < idx.Length; i++) idx[i] = i;
+            Array.Sort(idx, (a, b) => bones[a].order != bones[b].order ? bones[a].order.CompareTo(bones[b].order) : a.CompareTo(b));
+            return drawOrder = idx;
+        }
+    }
+
+    /// <summary>Places every bone in the rig's space for the pose (null or short: channels at rest). Fills <paramref name="world"/> and <paramref name="visible"/>.</summary>
+    public void Solve(ReadOnlySpan<float> pose, Span<Matrix3x2> world, Span<bool> visible)
+    {
+        for (var i = 0; i < bones.Count; i++)
+        {
+            world[i] = Local(i, pose);
+            var b = bones[i];
+            var toggled = Value(pose, Channel(i, PoseChannelKind.Toggle)) > 0.5f;
+            var shown = b.hiddenAtRest ? toggled : !toggled;
+            if (b.parent >= 0)
+            {
+                world[i] *= world[b.parent];
+                shown &= visible[b.parent];
+            }
+            visible[i] = shown;
+        }
+    }
+
+    /// <summary>The bone's placement in the rig's space, walking up its parents only.</summary>
+    public Matrix3x2 SolveBone(int bone, ReadOnlySpan<float> pose)
+    {
+        var m = Matrix3x2.Identity;
+        for (var i = bone; i >= 0; i = bones[i].parent) m *= Local(i, pose);
+        return m;
+    }
+
+    Matrix3x2 Local(int i, ReadOnlySpan<float> pose)
+    {
+        var b = bones[i];
+        var c = i * ChannelsPerBone;
+        var rot = (b.rotation + Value(pose, c)) * (MathF.PI / 180f);
+        var off = b.offset + new Vector2(Value(pose, c + 1), Value(pose, c + 2));
+        var sx = b.scale.X + Value(pose, c + 3);
+        var sy = b.scale.Y + Value(pose, c + 4);
+        return Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(rot) * Matrix3x2.CreateTranslation(off);
+    }
+
+    static float Value(ReadOnlySpan<float> pose, int channel) => (uint)channel < (uint)pose.Length ? pose[channel] : 0f;
+}
+
+/// <summary>
+/// Another source of a puppet's pose (previews, tools) when the object has no animator. Returns false when it has none to give,
+/// and the renderer falls back to its own <see cref="PuppetRenderer.pose"/>.
+/// </summary>
+public interface IPoseSource
+{
+    bool SamplePose(Rig rig, Span<float> into);
+}
+
+/// <summary>
+/// Draws a <see cref="Rig"/>: each bone's sprite placed by its joint, mirrored with the object's transform,
+/// on the world layer at <see cref="Renderer.sortingOrder"/> plus the bone's order. The pose is read from a
+/// <see cref="Animation.Animator"/> on the object (its current clip's channels, by the rig's channel names), else from an
+/// <see cref="IPoseSource"/>, else from <see cref="pose"/>.
+/// </summary>
+public sealed class PuppetRenderer : Renderer
+{
+    Rig? rigValue;
+    float[] staticPose = Array.Empty<float>();
+    float[] livePose = Array.Empty<float>();
+    Matrix3x2[] world = Array.Empty<Matrix3x2>();
+    bool[] visible = Array.Empty<bool>();
+    IPoseSource? source;
+    bool sourceLooked;
+    Animator? animatorField;
+    bool animatorLooked;
+    int[] channelIds = Array.Empty<int>();
+
+    public Rig? rig
+    {
+        get => rigValue;
+        set
+        {
+            rigValue = value;
+            var n = value?.ChannelCount ?? 0;
+            staticPose = new float[n];
+            livePose = new float[n];
+            var b = value?.Bones.Count ?? 0;
+            world = new Matrix3x2[b];
+            visible = new bool[b];
+            channelIds = new int[n];
+            for (var i = 0; i < n; i++) channelIds[i] = PoseChannels.Id(value!.ChannelName(i));
+        }
+    }
+
+    /// <summary>The animator whose current clip poses the puppet; by default the one on the object.</summary>
+    public Animator? animator
+    {
+        get
+        {
+            // Looked up until found: the animator may be added after the renderer.
+            if (animatorField == null && !animatorLooked && IsAttached) animatorField = gameObject.GetComponent<Animator>();
+            return animatorField;
+        }
+        set { animatorField = value; animatorLooked = true; }
+    }
+
+    /// <summary>The pose used when the object has no pose source (or it gives none): one value per rig channel.</summary>
+    public float[] pose => staticPose;
+
+    /// <summary>The pose source; by default the first component of the object that is one.</summary>
+    public IPoseSource? poseSource
+    {
+        get
+        {
+            if (!sourceLooked && IsAttached)
+            {
+                sourceLooked = true;
+                source ??= gameObject.GetComponent<IPoseSource>();
+            }
+            return source;
+        }
+        set { source = value; sourceLooked = true; }
+    }
+
+    /// <summary>Scales every part's tint on top of <see cref="Renderer.color"/> (hit flashes).</summary>
+    public Rgba tint { get; set; } = Rgba.White;
+
+    public void SetPose(string channel, float value)
+    {
+        var i = rigValue?.ChannelIndex(channel) ?? -1;
+        if (i >= 0) staticPose[i] = value;
+        else Engine.Current?.Log.Write(Device.LogLevel.Warning, $"puppet on '{(IsAttached ? name : "?")}' has no pose channel '{channel}'");
+    }
+
+    public void ClearPose() => Array.Clear(staticPose);
+
+    /// <summary>The pose of this moment: the animator's current clip, else the pose source's, else the static pose.</summary>
+    ReadOnlySpan<float> CurrentPose()
+    {
+        var a = animator;
+        if (a != null && !a.destroyed && a.enabled && a.CurrentClip != null && rigValue != null)
+        {
+            // Channels the clip does not key rest at 0, as in the static pose.
+            for (var i = 0; i < livePose.Length; i++) livePose[i] = a.GetChannel(channelIds[i]);
+            return livePose;
+        }
+        var s = poseSource;
+        if (s != null && rigValue != null)
+        {
+            if (s.SamplePose(rigValue, livePose)) return livePose;
+        }
+        return staticPose;
+    }
+
+    /// <summary>A marker's point in the world for the current pose and transform.</summary>
+    public Vector2 MarkerWorld(int marker)
+    {
+        var r = rigValue;
+        if (r == null || (uint)marker >= (uint)r.Markers.Count) return IsAttached ? new Vector2(transform.position.X, transform.position.Y) : default;
+        var mk = r.Markers[marker];
+        var m = r.SolveBone(mk.bone, CurrentPose()) * transform.WorldMatrix;
+        return Vector2.Transform(mk.offset, m);
+    }
+
+    public Vector2 MarkerWorld(string marker) => MarkerWorld(rigValue?.MarkerIndex(marker) ?? -1);
+
+    /// <summary>The world angle in degrees of a marker's bone (for pointing projectiles along a muzzle).</summary>
+    public float MarkerAngle(int marker)
+    {
+        var r = rigValue;
+        if (r == null || (uint)marker >= (uint)r.Markers.Count) return 0f;
+        var m = r.SolveBone(r.Markers[marker].bone, CurrentPose()) * transform.WorldMatrix;
+        return MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+    }
+
+    protected internal override void Emit(DrawLayer layer)
+    {
+        var r = rigValue;
+        if (r == null || r.Bones.Count == 0) return;
+        if (world.Length != r.Bones.Count) rig = r;
+        r.Solve(CurrentPose(), world, visible);
+        var objectWorld = transform.WorldMatrix;
+        var col = color * tint;
+        var order = r.DrawOrder;
+        for (var k = 0; k < order.Length; k++)
+        {
+            var i = order[k];
+            var b = r.Bones[i];
+            if (b.sprite == null || !visible[i]) continue;
+            ref var item = ref layer.Add();
+            item.Kind = DrawKind.Sprite;
+            item.Sprite = b.sprite;
+            item.Size = b.sprite.WorldSize;
+            item.Pivot = b.sprite.pivot;
+            item.Transform = world[i] * objectWorld;
+            item.Color = col;
+            item.Order = sortingOrder + b.order;
+        }
+    }
+}
+
+/// <summary>Keeps its object at a marker of a puppet each frame (attack zones, projectile spawn points).</summary>
+public sealed class PuppetMarkerFollower : Behaviour
+{
+    int markerId = -1;
+    bool resolved, warned;
+    PuppetRenderer? puppetValue;
+    string markerName = "";
+
+    public PuppetRenderer? puppet { get => puppetValue; set { puppetValue = value; resolved = false; } }
+    public string marker { get => markerName; set { markerName = value ?? ""; resolved = false; } }
+    /// <summary>Also turn with the marker's bone.</summary>
+    public bool followRotation { get; set; }
+
+    public int markerIndex { get { Resolve(); return markerId; } }
+
+    void Resolve()
+    {
+        if (resolved) return;
+        resolved = true;
+        puppetValue ??= GetComponentInParent<PuppetRenderer>();
+        markerId = puppetValue?.rig?.MarkerIndex(markerName) ?? -1;
+        if (markerId < 0 && !warned)
+        {
+            warned = true;
+            Engine.Current?.Log.Write(Device.LogLevel.Warning, $"'{name}' follows marker '{markerName}', which its puppet does not have");
+        }
+    }
+
+    protected internal override void FixedUpdate() => Follow();
+    protected internal override void Update() => Follow();
+
+    /// <summary>Moves the object to the marker now.</summary>
+    public void Follow()
+    {
+        Resolve();
+        if (markerId < 0 || puppet == null || puppet.destroyed) return;
+        var p = puppet.MarkerWorld(markerId);
+        var z = transform.position.Z;
+        transform.position = new Vector3(p, z);
+        if (followRotation)
+        {
+            var e = transform.eulerAngles;
+            transform.eulerAngles = new Vector3(e.X, e.Y, puppet.MarkerAngle(markerId));
+        }
+    }
+}

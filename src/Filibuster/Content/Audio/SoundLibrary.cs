@@ -1,3 +1,4 @@
+using Filibuster.Platform.Audio;
 using Filibuster.Platform.Device;
 
 namespace Filibuster.Content.Audio;

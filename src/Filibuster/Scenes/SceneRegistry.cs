@@ -1,0 +1,12 @@
+using Filibuster.Platform.Core;
+
+namespace Filibuster.Scenes;
+
+/// <summary>Registers every scene of the game with an engine; hosts call it once before loading the first scene.</summary>
+public static class SceneRegistry
+{
+    public static void RegisterAll(Engine engine)
+    {
+        _ = engine;
+    }
+}

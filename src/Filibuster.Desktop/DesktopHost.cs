@@ -69,11 +69,30 @@ internal sealed class DesktopHost : IDisposable
         var log = services.Log;
         RaylibLog.Install(log, options.Verbose);
 
+        // Skia, the glyph atlases and the sound device get ready while the window opens.
+        var drawing = Task.Run(() =>
+        {
+            var r = new SpriteRasterizer();
+            return (rasterizer: r, fonts: GameFonts.BakeAsync(r).Result);
+        });
+        var sound = Task.Run(() => new AudioOutput(log, options.Mute, audioRenderer));
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(options.Width, HostOptions.MinWidth), Math.Max(options.Height, HostOptions.MinHeight), GameInfo.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        try
+        {
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+            audio = sound.Result;
+            (rasterizer, fonts) = drawing.Result;
+        }
+        catch
+        {
+            if (sound.IsCompletedSuccessfully) sound.Result.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         // Esc is the game's pause key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -81,13 +100,11 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.FrameCap >= 0 ? options.FrameCap : Math.Max(60, refresh) * 2);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        audio = new AudioOutput(log, options.Mute, audioRenderer);
         video = new FfmpegVideoPlayer(log, audio, () => clock.Restart()) { Enabled = !options.Smoke };
         quit.Ignore = options.Smoke;
-        rasterizer = new SpriteRasterizer();
-        if (!rasterizer.HasGameFont) log.Warn("the game's font files were not found; sprites use the system font");
+        if (!rasterizer.HasGameFont) log.Warn("the game's font files were not found; text uses the system's default font");
+        fonts.Upload();
         textures = new TextureCache(rasterizer, log);
-        fonts = new GameFonts(log, rasterizer);
         renderer = new DrawListRenderer(textures, fonts);
 
         Engine = new Engine(new EngineServices

@@ -168,26 +168,11 @@ internal static class Program
         }
         using var services = HostServices.Create(o.DataDir, o.Verbose);
         var log = services.Log;
-        var (w, h) = ClampSize(o.Width, o.Height);
-        if (w != o.Width || h != o.Height) log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
 
         DesktopHost? host = null;
         try
         {
-            host = new DesktopHost(new HostOptions
-            {
-                Width = w,
-                Height = h,
-                Fullscreen = o.Fullscreen,
-                Mute = o.Mute,
-                Seed = o.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32,
-                Verbose = o.Verbose,
-                Smoke = o.SmokeDir != null,
-                Vsync = o.SmokeDir == null,
-                FrameCap = o.SmokeDir != null ? 0 : -1,
-            }, services);
-            RegisterScenes(host.Engine);
-            host.InterfaceHook = DemoScene.Hud;
+            host = OpenHost(o, services);
             return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first);
         }
         catch (Exception e)
@@ -199,6 +184,30 @@ internal static class Program
         {
             host?.Dispose();
         }
+    }
+
+    /// <summary>Opens the window with every scene registered: the start of every session (and of the desktop benchmark).</summary>
+    /// <param name="uncapped">No vsync and no frame cap (benchmarks).</param>
+    internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false)
+    {
+        var (w, h) = ClampSize(o.Width, o.Height);
+        if (w != o.Width || h != o.Height) services.Log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
+        var smoke = o.SmokeDir != null;
+        var host = new DesktopHost(new HostOptions
+        {
+            Width = w,
+            Height = h,
+            Fullscreen = o.Fullscreen,
+            Mute = o.Mute,
+            Seed = o.Seed ?? ((ulong)Environment.TickCount64 ^ ((ulong)Environment.ProcessId << 32)),
+            Verbose = o.Verbose,
+            Smoke = smoke,
+            Vsync = !smoke && !uncapped,
+            FrameCap = smoke || uncapped ? 0 : -1,
+        }, services);
+        RegisterScenes(host.Engine);
+        host.InterfaceHook = DemoScene.Hud;
+        return host;
     }
 
     sealed class PrintVersion : SynchronousCommandLineAction

@@ -15,6 +15,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     readonly GameFonts fonts;
     readonly uint white;
     TextLine[] lines = new TextLine[16];
+    int[] buckets = new int[256];
     bool additive;
 
     public DrawListRenderer(TextureCache textures, GameFonts fonts)
@@ -35,18 +36,36 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         var world = QuadGeometry.WorldToScreen(list.Camera, screen);
-        var items = list.World.Items;
-        for (var i = 0; i < items.Length; i++) DrawItem(in items[i], world, yDown: false);
-
         var canvas = QuadGeometry.CanvasToScreen(screen);
-        items = list.Interface.Items;
-        for (var i = 0; i < items.Length; i++) DrawItem(in items[i], canvas, yDown: true);
+        var worldItems = list.World.Items;
+        var uiItems = list.Interface.Items;
+        if (buckets.Length < worldItems.Length + uiItems.Length) buckets = new int[(worldItems.Length + uiItems.Length) * 2];
+        // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
+        Plan(worldItems, world, 0);
+        Plan(uiItems, canvas, worldItems.Length);
+        textures.LoadPending();
+
+        for (var i = 0; i < worldItems.Length; i++) DrawItem(in worldItems[i], world, yDown: false, buckets[i]);
+        for (var i = 0; i < uiItems.Length; i++) DrawItem(in uiItems[i], canvas, yDown: true, buckets[worldItems.Length + i]);
 
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawItem(in DrawItem item, in Matrix3x2 layer, bool yDown)
+    void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset)
+    {
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != DrawKind.Sprite || item.Sprite == null || item.Color.A == 0) continue;
+            var m = item.Transform * layer;
+            var bucket = TextureCache.BucketFor(item.Sprite.RasterScale, QuadGeometry.NeededRasterScale(m, item.Size, item.Sprite.size));
+            buckets[offset + i] = bucket;
+            textures.Want(item.Sprite, bucket);
+        }
+    }
+
+    void DrawItem(in DrawItem item, in Matrix3x2 layer, bool yDown, int bucket)
     {
         if (item.Color.A == 0) return;
         var m = item.Transform * layer;
@@ -54,7 +73,6 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         {
             case DrawKind.Sprite:
                 if (item.Sprite == null) return;
-                var bucket = TextureCache.BucketFor(item.Sprite.RasterScale, QuadGeometry.NeededRasterScale(m, item.Size, item.Sprite.size));
                 var tex = textures.Get(item.Sprite, bucket);
                 SetAdditive(item.Additive);
                 DrawPicture(tex.Id, in item, m, yDown);
@@ -128,23 +146,21 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || !(item.FontSize > 0f)) return;
         // Lay glyphs out y-down; world items flip that into their y-up space.
         var tm = yDown ? m : Matrix3x2.CreateScale(1f, -1f) * m;
-        // Widths come from the large bake, whose whole-pixel advances round least, whichever bake draws.
+        var em = item.FontSize;
         var metrics = fonts.Metrics(item.Bold);
-        var lineHeight = item.FontSize / metrics.EmPerLine;
-        var font = fonts.Pick(item.Bold, lineHeight * QuadGeometry.PixelsPerUnit(tm));
+        var atlas = fonts.Pick(item.Bold, em * QuadGeometry.PixelsPerUnit(tm));
+        var lineHeight = metrics.LineHeight * em;
 
         var size = new Vector2(MathF.Abs(item.Size.X), MathF.Abs(item.Size.Y));
         var left = -item.Pivot.X * size.X;
         var top = -item.Pivot.Y * size.Y;
-        var count = TextLayout.Layout(text, lineHeight, size.X, metrics, ref lines);
-        var y = top + (size.Y - count * lineHeight) * 0.5f;
+        var count = TextLayout.Layout(text, em, size.X, metrics, ref lines);
+        var baseline = top + (size.Y - count * lineHeight) * 0.5f + metrics.Ascent * em;
 
         var (r, g, b, a) = QuadGeometry.Premultiply(item.Color);
-        var gs = lineHeight / font.LineHeight;
-        var pad = font.Padding;
-        var atlasW = (float)font.Font.Texture.Width;
-        var atlasH = (float)font.Font.Texture.Height;
-        for (var li = 0; li < count; li++, y += lineHeight)
+        var k = em / atlas.EmPixels;
+        var texture = atlas.Texture.Id;
+        for (var li = 0; li < count; li++, baseline += lineHeight)
         {
             ref var line = ref lines[li];
             var x = item.Align switch
@@ -157,31 +173,25 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             {
                 var cp = TextLayout.CodepointAt(text, i, out var units);
                 i += units;
-                var gi = font.GlyphIndex(cp);
-                ref var glyph = ref font.Glyph(gi);
-                var rec = font.Rect(gi);
-                if (cp != ' ' && rec.Width > 0 && rec.Height > 0)
+                ref readonly var glyph = ref atlas.Glyph(cp);
+                if (glyph.Width > 0f)
                 {
-                    var x0 = x + (glyph.OffsetX - pad) * gs;
-                    var y0 = y + (glyph.OffsetY - pad) * gs;
-                    var x1 = x0 + (rec.Width + 2 * pad) * gs;
-                    var y1 = y0 + (rec.Height + 2 * pad) * gs;
-                    var s0 = (rec.X - pad) / atlasW;
-                    var t0 = (rec.Y - pad) / atlasH;
-                    var s1 = (rec.X + rec.Width + pad) / atlasW;
-                    var t1 = (rec.Y + rec.Height + pad) / atlasH;
+                    var x0 = x + glyph.Left * k;
+                    var y0 = baseline + glyph.Top * k;
+                    var x1 = x0 + glyph.Width * k;
+                    var y1 = y0 + glyph.Height * k;
                     Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.SetTexture(font.TextureId);
+                    Rlgl.SetTexture(texture);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(r, g, b, a);
-                    GlyphVertex(tm, x0, y0, s0, t0);
-                    GlyphVertex(tm, x0, y1, s0, t1);
-                    GlyphVertex(tm, x1, y1, s1, t1);
-                    GlyphVertex(tm, x1, y0, s1, t0);
+                    GlyphVertex(tm, x0, y0, glyph.U0, glyph.V0);
+                    GlyphVertex(tm, x0, y1, glyph.U0, glyph.V1);
+                    GlyphVertex(tm, x1, y1, glyph.U1, glyph.V1);
+                    GlyphVertex(tm, x1, y0, glyph.U1, glyph.V0);
                     Rlgl.End();
                     Rlgl.SetTexture(0);
                 }
-                x += metrics.Advance(cp) * lineHeight;
+                x += metrics.Advance(cp) * em;
             }
         }
     }

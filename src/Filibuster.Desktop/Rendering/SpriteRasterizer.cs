@@ -41,13 +41,8 @@ public sealed class SpriteRasterizer : IDisposable
     /// <summary>True when the bundled font files were found and are used.</summary>
     public bool HasGameFont => ownsFaces;
 
-    /// <summary>The font's ascent (above the baseline) and descent (below it) as fractions of its size.</summary>
-    public (float ascent, float descent) VerticalMetrics(bool boldFace)
-    {
-        using var font = new SKFont(boldFace ? bold : regular, 100f);
-        var m = font.Metrics;
-        return (-m.Ascent / 100f, m.Descent / 100f);
-    }
+    /// <summary>The game's typeface, regular or bold.</summary>
+    public SKTypeface Face(bool bold) => bold ? this.bold : regular;
 
     /// <summary>The pixel size a sprite gets at a scale, and the scale actually used once clamped to <see cref="MaxSide"/>.</summary>
     public static (int width, int height, float scale) PixelSize(Sprite sprite, float scale)

@@ -1,6 +1,13 @@
-if (args.Length > 0 && args[0] == "sound") { Filibuster.Bench.SoundBench.Run(); return; }
-if (args.Length > 0 && args[0] == "storage") { Filibuster.Bench.StorageBench.Run(); return; }
-if (args.Length > 0 && args[0] == "physics") { Filibuster.Bench.PhysicsBench.Run(); return; }
-if (args.Length > 0 && args[0] == "ui") { Filibuster.Bench.UIBench.Run(); return; }
-if (args.Length > 0 && args[0] == "engine") { Filibuster.Bench.EngineBench.Run(); return; }
-System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound");
+if (args.Length > 1 && args[0] == Filibuster.Bench.DesktopBench.ChildMode) return Filibuster.Bench.DesktopBench.Child(args[1]);
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "engine": Filibuster.Bench.EngineBench.Run(); return 0;
+    case "storage": Filibuster.Bench.StorageBench.Run(); return 0;
+    case "physics": Filibuster.Bench.PhysicsBench.Run(); return 0;
+    case "ui": Filibuster.Bench.UIBench.Run(); return 0;
+    case "sound": Filibuster.Bench.SoundBench.Run(); return 0;
+    case "desktop": return Filibuster.Bench.DesktopBench.Run();
+    default:
+        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, desktop (the window; run under xvfb-run without a display)");
+        return args.Length == 0 ? 0 : 1;
+}

@@ -1,10 +1,221 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Filibuster.Desktop.Demo;
+using Filibuster.Platform;
+using Filibuster.Platform.Core;
+using Filibuster.Platform.Device;
+using Filibuster.Scenes;
+
 namespace Filibuster.Desktop;
+
+/// <summary>Exit codes the game's command line returns.</summary>
+internal static class ExitCode
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int UnknownScene = 2;
+    public const int NoDisplay = 3;
+}
+
+/// <summary>The options of a play session, as parsed from the command line.</summary>
+internal sealed record PlayOptions
+{
+    public string? DataDir { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Mute { get; init; }
+    public string? Scene { get; init; }
+    public string? SmokeDir { get; init; }
+    public ulong? Seed { get; init; }
+    public bool Verbose { get; init; }
+}
 
 internal static class Program
 {
-    static int Main()
+    /// <summary>The scene a session starts in when none is asked for, until the game registers its own.</summary>
+    public const string DefaultScene = DemoScene.Name;
+
+    static int Main(string[] args) => BuildCommandLine().Parse(args).Invoke();
+
+    // Options shared with subcommands (a headless "simulate" command, say) are recursive.
+    internal static readonly Option<string?> DataDir = new("--data-dir")
     {
-        System.Console.WriteLine($"{GameInfo.Title} {GameInfo.Version}");
-        return 0;
+        Description = "Folder for saved progress and the log (default: ~/.local/share/Filibuster)",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+    internal static readonly Option<ulong?> Seed = new("--seed")
+    {
+        Description = "Seed for the game's dice, to replay a session exactly",
+        HelpName = "N",
+        Recursive = true,
+    };
+    internal static readonly Option<bool> Verbose = new("--verbose", "-v")
+    {
+        Description = "Print every log line to the terminal, not only warnings and errors",
+        Recursive = true,
+    };
+    internal static readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window (the default)" };
+    internal static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 or Alt+Enter switches)" };
+    internal static readonly Option<(int w, int h)?> Size = new("--size")
+    {
+        Description = $"Window size, e.g. 1600x900 (at least {HostOptions.MinWidth}x{HostOptions.MinHeight})",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+    internal static readonly Option<bool> Mute = new("--mute") { Description = "No sound (the game plays the same)" };
+    internal static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene (for development)", HelpName = "NAME" };
+    internal static readonly Option<string?> Smoke = new("--smoke")
+    {
+        Description = "Visit every scene, save a screenshot of each into DIR and exit",
+        HelpName = "DIR",
+    };
+
+    public static RootCommand BuildCommandLine()
+    {
+        var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
+        {
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Smoke, Seed, Verbose,
+        };
+        foreach (var o in root.Options)
+            if (o is VersionOption v) v.Action = new PrintVersion();
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot both be given");
+        });
+        root.SetAction(parse => Play(ReadOptions(parse)));
+        // Subcommands join here, e.g. root.Subcommands.Add(SimulateCommand.Build());
+        return root;
+    }
+
+    internal static PlayOptions ReadOptions(ParseResult parse)
+    {
+        var size = parse.GetValue(Size);
+        return new PlayOptions
+        {
+            DataDir = parse.GetValue(DataDir),
+            Fullscreen = parse.GetValue(Fullscreen),
+            Width = size?.w ?? 1280,
+            Height = size?.h ?? 720,
+            Mute = parse.GetValue(Mute),
+            Scene = parse.GetValue(Scene),
+            SmokeDir = parse.GetValue(Smoke),
+            Seed = parse.GetValue(Seed),
+            Verbose = parse.GetValue(Verbose),
+        };
+    }
+
+    /// <summary>"WxH" (or "W×H"); sizes under the minimum are raised to it, with a note.</summary>
+    static (int w, int h)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (!TryParseSize(text, out var w, out var h))
+        {
+            result.AddError($"--size '{text}' is not WIDTHxHEIGHT, e.g. 1280x720");
+            return null;
+        }
+        return (w, h);
+    }
+
+    internal static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = text.Trim().Split('x', 'X', '\u00d7');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
+        return w > 0 && h > 0;
+    }
+
+    /// <summary>Clamps a window size into what the window allows and a screen can show.</summary>
+    internal static (int w, int h) ClampSize(int w, int h) =>
+        (Math.Clamp(w, HostOptions.MinWidth, 7680), Math.Clamp(h, HostOptions.MinHeight, 4320));
+
+    /// <summary>Registers every scene: the game's, then the desktop's demo.</summary>
+    internal static void RegisterScenes(Engine engine)
+    {
+        SceneRegistry.RegisterAll(engine);
+        DemoScene.Register(engine);
+    }
+
+    /// <summary>The names of every scene, found without opening a window.</summary>
+    internal static List<string> SceneNames()
+    {
+        var probe = new HeadlessHost(new HeadlessOptions { StrictHooks = false });
+        RegisterScenes(probe.Engine);
+        return new List<string>(probe.Engine.Scenes.Keys);
+    }
+
+    static int Play(PlayOptions o)
+    {
+        var first = o.Scene ?? DefaultScene;
+        if (o.SmokeDir == null)
+        {
+            var names = SceneNames();
+            if (!names.Contains(first))
+            {
+                Console.Error.WriteLine($"filibuster: no scene named '{first}'. Scenes: {string.Join(", ", names)}");
+                return ExitCode.UnknownScene;
+            }
+        }
+        if (!DesktopHost.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"filibuster: {why}");
+            return ExitCode.NoDisplay;
+        }
+        using var services = HostServices.Create(o.DataDir, o.Verbose);
+        var log = services.Log;
+
+        DesktopHost? host = null;
+        try
+        {
+            host = OpenHost(o, services);
+            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first);
+        }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped: {e}");
+            return ExitCode.Failed;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    /// <summary>Opens the window with every scene registered: the start of every session (and of the desktop benchmark).</summary>
+    /// <param name="uncapped">No vsync and no frame cap (benchmarks).</param>
+    internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false)
+    {
+        var (w, h) = ClampSize(o.Width, o.Height);
+        if (w != o.Width || h != o.Height) services.Log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
+        var smoke = o.SmokeDir != null;
+        var host = new DesktopHost(new HostOptions
+        {
+            Width = w,
+            Height = h,
+            Fullscreen = o.Fullscreen,
+            Mute = o.Mute,
+            Seed = o.Seed ?? ((ulong)Environment.TickCount64 ^ ((ulong)Environment.ProcessId << 32)),
+            Verbose = o.Verbose,
+            Smoke = smoke,
+            Vsync = !smoke && !uncapped,
+            FrameCap = smoke || uncapped ? 0 : -1,
+        }, services);
+        RegisterScenes(host.Engine);
+        host.InterfaceHook = DemoScene.Hud;
+        return host;
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"{GameInfo.Title} {GameInfo.Version}");
+            return ExitCode.Ok;
+        }
     }
 }

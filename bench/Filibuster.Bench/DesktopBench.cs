@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Filibuster.Desktop;
+using Filibuster.Desktop.Demo;
+using Raylib_cs;
+
+namespace Filibuster.Bench;
+
+/// <summary>
+/// The desktop host against a bare Raylib window at 1280x720: uncapped frame time of the demo scene versus a loop
+/// that only clears, and time from process start to the first presented frame. Each variant runs in a fresh process
+/// (so both pay the same runtime and driver start-up), alternately, three times; medians are compared.
+/// </summary>
+static class DesktopBench
+{
+    public const string ChildMode = "desktop-child";
+    const int Width = 1280, Height = 720;
+    const int MeasuredFrames = 900;
+    // Long enough for the demo to have shown each sprite at every size it takes, so no first rasterisation is timed.
+    const double WarmupSeconds = 4;
+    const int Rounds = 3;
+
+    public static int Run()
+    {
+        if (!DesktopHost.HasDisplay(out var why)) { Console.Error.WriteLine(why); return 3; }
+        var bare = new List<(double start, double frame, double alloc)>();
+        var backdrop = new List<(double start, double frame, double alloc)>();
+        var game = new List<(double start, double frame, double alloc)>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            bare.Add(Measure("bare"));
+            backdrop.Add(Measure("backdrop"));
+            game.Add(Measure("game"));
+        }
+        double Median(List<(double start, double frame, double alloc)> xs, Func<(double start, double frame, double alloc), double> f)
+        {
+            var v = xs.Select(f).OrderBy(x => x).ToList();
+            return v[v.Count / 2];
+        }
+        var bareFrame = Median(bare, x => x.frame);
+        var gameFrame = Median(game, x => x.frame);
+        var bareStart = Median(bare, x => x.start);
+        var gameStart = Median(game, x => x.start);
+        Console.WriteLine($"frame time, uncapped ({Width}x{Height}, median of {Rounds} runs of {MeasuredFrames} frames):");
+        Console.WriteLine($"  bare Raylib clear loop  {bareFrame:F3} ms");
+        var backdropFrame = Median(backdrop, x => x.frame);
+        Console.WriteLine($"  bare + one full-window texture  {backdropFrame:F3} ms   ratio {backdropFrame / bareFrame:F2} (what any full-screen picture costs)");
+        Console.WriteLine($"  demo scene              {gameFrame:F3} ms   ratio {gameFrame / bareFrame:F2} (goal <= 1.5); against the textured loop {gameFrame / backdropFrame:F2}");
+        Console.WriteLine($"  demo allocations        {Median(game, x => x.alloc):F0} bytes/frame");
+        Console.WriteLine("process start to first presented frame:");
+        Console.WriteLine($"  bare Raylib window      {bareStart:F0} ms");
+        Console.WriteLine($"  game (demo scene)       {gameStart:F0} ms   ratio {gameStart / bareStart:F2} (goal <= 1.5)");
+        return 0;
+    }
+
+    static (double start, double frame, double alloc) Measure(string variant)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        psi.ArgumentList.Add(ChildMode);
+        psi.ArgumentList.Add(variant);
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        double start = double.NaN, frame = double.NaN, alloc = double.NaN;
+        for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
+        {
+            if (line == "presented") start = watch.Elapsed.TotalMilliseconds;
+            else if (line.StartsWith("frame ", StringComparison.Ordinal)) frame = double.Parse(line[6..], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("alloc ", StringComparison.Ordinal)) alloc = double.Parse(line[6..], CultureInfo.InvariantCulture);
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0 || double.IsNaN(start) || double.IsNaN(frame)) throw new InvalidOperationException($"{variant} run failed (exit {p.ExitCode})");
+        return (start, frame, alloc);
+    }
+
+    /// <summary>One measured run in this process: prints "presented" after the first frame, then the mean frame time.</summary>
+    public static int Child(string variant)
+    {
+        if (variant is "bare" or "backdrop") return Bare(variant == "backdrop");
+        var data = Directory.CreateTempSubdirectory("filibuster-bench-").FullName;
+        try
+        {
+            using var services = HostServices.Create(data, verbose: false);
+            using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true);
+            host.Engine.LoadSceneNow(DemoScene.Name);
+            host.RunFrame();
+            Console.WriteLine("presented");
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < WarmupSeconds) host.RunFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < MeasuredFrames; i++) host.RunFrame();
+            var ms = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
+            Console.WriteLine(FormattableString.Invariant($"frame {ms:F4}"));
+            Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
+            return 0;
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>The bare loop: clear, and with <paramref name="textured"/> one window-sized texture drawn as the demo's backdrop is.</summary>
+    static unsafe int Bare(bool textured)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Width, Height, "Filibuster");
+        Raylib.SetTargetFPS(0);
+        var clear = new Color(12, 14, 24, 255);
+        var texture = default(Texture2D);
+        if (textured)
+        {
+            var image = Raylib.GenImageGradientLinear(1920, 1080, 0, Color.DarkBlue, Color.Orange);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            if (textured)
+            {
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1920, 1080), new Rectangle(0, 0, Width, Height), default, 0f, Color.White);
+                Raylib.EndBlendMode();
+            }
+            Raylib.EndDrawing();
+        }
+        Frame();
+        Console.WriteLine("presented");
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1) Frame();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < MeasuredFrames; i++) Frame();
+        Console.WriteLine(FormattableString.Invariant($"frame {watch.Elapsed.TotalMilliseconds / MeasuredFrames:F4}"));
+        Console.WriteLine("alloc 0");
+        if (textured) Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

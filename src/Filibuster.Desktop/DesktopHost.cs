@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using Filibuster.Desktop.Audio;
+using Filibuster.Desktop.Device;
+using Filibuster.Desktop.Input;
+using Filibuster.Desktop.Rendering;
+using Filibuster.Platform.Core;
+using Filibuster.Platform.Device;
+using Filibuster.Platform.Rendering;
+using Raylib_cs;
+
+namespace Filibuster.Desktop;
+
+/// <summary>How the desktop window is opened.</summary>
+internal sealed record HostOptions
+{
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public bool Vsync { get; init; } = true;
+    /// <summary>Frames per second at most (0: no cap). Without a working vsync this keeps a core from spinning.</summary>
+    public int FrameCap { get; init; } = -1;
+    public ulong Seed { get; init; } = 1;
+    public bool Verbose { get; init; }
+    /// <summary>Video playback and quitting are switched off, so every scene can be visited unattended.</summary>
+    public bool Smoke { get; init; }
+}
+
+/// <summary>
+/// The desktop host: the Raylib window, the engine's loop on the real clock, the draw list turned into textured quads,
+/// the one audio stream, real input and the device services.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    readonly HostServices services;
+    readonly HostOptions options;
+    readonly DesktopInput input = new();
+    readonly CameraShake shake = new();
+    readonly DesktopQuit quit = new();
+    readonly Stopwatch clock = new();
+    readonly AudioOutput audio;
+    readonly FfmpegVideoPlayer video;
+    readonly SpriteRasterizer rasterizer;
+    readonly TextureCache textures;
+    readonly GameFonts fonts;
+    readonly DrawListRenderer renderer;
+    bool disposed;
+
+    /// <summary>True when a window can be opened here; otherwise why not.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (to run without a screen, use xvfb-run)";
+        return false;
+    }
+
+    /// <summary>Opens the window, the sound device and the fonts, and creates the engine. Check <see cref="HasDisplay"/> first.</summary>
+    public DesktopHost(HostOptions options, HostServices services, IAudioRenderer? audioRenderer = null)
+    {
+        this.options = options;
+        this.services = services;
+        var log = services.Log;
+        RaylibLog.Install(log, options.Verbose);
+
+        // Skia, the glyph atlases and the sound device get ready while the window opens.
+        var drawing = Task.Run(() =>
+        {
+            var r = new SpriteRasterizer();
+            return (rasterizer: r, fonts: GameFonts.BakeAsync(r).Result);
+        });
+        var sound = Task.Run(() => new AudioOutput(log, options.Mute, audioRenderer));
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(options.Width, HostOptions.MinWidth), Math.Max(options.Height, HostOptions.MinHeight), GameInfo.Title);
+        try
+        {
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+            audio = sound.Result;
+            (rasterizer, fonts) = drawing.Result;
+        }
+        catch
+        {
+            if (sound.IsCompletedSuccessfully) sound.Result.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
+        // Esc is the game's pause key, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(options.FrameCap >= 0 ? options.FrameCap : Math.Max(60, refresh) * 2);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        video = new FfmpegVideoPlayer(log, audio, () => clock.Restart()) { Enabled = !options.Smoke };
+        quit.Ignore = options.Smoke;
+        if (!rasterizer.HasGameFont) log.Warn("the game's font files were not found; text uses the system's default font");
+        fonts.Upload();
+        textures = new TextureCache(rasterizer, log);
+        renderer = new DrawListRenderer(textures, fonts);
+
+        Engine = new Engine(new EngineServices
+        {
+            Store = services.Store,
+            Log = log,
+            Random = new SeededRandom(options.Seed),
+            Input = input,
+            Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit },
+        });
+        Engine.ScreenSize = RenderSize;
+    }
+
+    public Engine Engine { get; }
+    public IDiagnosticLog Log => services.Log;
+    public AudioOutput Audio => audio;
+    public int TextureCount => textures.Count;
+
+    /// <summary>Demo-only: adds interface items after the engine has built the frame's list (until the demo has a canvas).</summary>
+    public Action<DrawLayer>? InterfaceHook { get; set; }
+
+    public static Vector2 RenderSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    public bool ShouldClose => Raylib.WindowShouldClose() || quit.QuitRequested;
+
+    /// <summary>Loads the first scene and runs until the window is closed or the game quits.</summary>
+    public int Run(string scene)
+    {
+        Engine.LoadSceneNow(scene);
+        clock.Restart();
+        while (!ShouldClose) RunFrame();
+        return 0;
+    }
+
+    /// <summary>One frame on the real clock.</summary>
+    public void RunFrame()
+    {
+        var dt = (float)clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        Step(dt, null);
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds; saves what it drew when given a path.</summary>
+    public void Step(float dt, string? screenshot)
+    {
+        audio.Pump();
+        Engine.Render.Shake = shake.Step(dt);
+        Engine.ScreenSize = RenderSize;
+        var list = Engine.Frame(dt, draw: true)!;
+        InterfaceHook?.Invoke(list.Interface);
+
+        Raylib.BeginDrawing();
+        // Draw in render pixels whatever scale the window's DPI sets up.
+        Rlgl.LoadIdentity();
+        renderer.Draw(list, Engine.ScreenSize);
+        if (screenshot != null) SaveScreen(screenshot);
+        Raylib.EndDrawing();
+
+        if (input.FullscreenRequested)
+        {
+            input.FullscreenRequested = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // TakeScreenshot drops the folder of its path; reading the screen and exporting keeps it.
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) Log.Error($"screenshot '{path}' could not be written");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// Visits every registered scene for <paramref name="seconds"/> of 60 Hz frames and saves a PNG of each into
+    /// <paramref name="dir"/>, named after the scene. Returns 0 when every scene ran without an error logged.
+    /// </summary>
+    public int RunSmoke(string dir, float seconds = 1.5f)
+    {
+        Directory.CreateDirectory(dir);
+        var names = new List<string>(Engine.Scenes.Keys);
+        var failed = new List<string>();
+        const float dt = 1f / 60f;
+        var frames = Math.Max(1, (int)MathF.Round(seconds / dt));
+        foreach (var name in names)
+        {
+            if (Raylib.WindowShouldClose()) { failed.Add("(window closed)"); break; }
+            var errorsBefore = services.Log.ErrorCount;
+            var path = Path.Combine(dir, FileNameFor(name) + ".png");
+            Engine.LoadSceneNow(name);
+            for (var f = 0; f < frames; f++)
+            {
+                var moved = Engine.ActiveScene.name != name;
+                if (moved) Log.Info($"smoke: scene '{name}' went on to '{Engine.ActiveScene.name}'; the screenshot shows that");
+                var last = moved || f == frames - 1;
+                Step(dt, last ? path : null);
+                if (last) break;
+            }
+            if (!File.Exists(path)) Log.Error($"smoke: no screenshot of '{name}'");
+            if (services.Log.ErrorCount > errorsBefore) failed.Add(name);
+        }
+        if (failed.Count > 0)
+        {
+            Console.Error.WriteLine($"smoke: {failed.Count} of {names.Count} scenes logged errors: {string.Join(", ", failed)}");
+            return 1;
+        }
+        Console.WriteLine($"smoke: {names.Count} scenes, screenshots in {Path.GetFullPath(dir)}");
+        return 0;
+    }
+
+    /// <summary>A scene name as a file name: letters, digits, '-' and '_' kept, anything else made '_'.</summary>
+    public static string FileNameFor(string scene)
+    {
+        Span<char> buf = stackalloc char[Math.Min(scene.Length, 100)];
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var c = scene[i];
+            buf[i] = char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_';
+        }
+        return buf.Length == 0 ? "_" : new string(buf);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Textures and fonts live in the GL context, so they go before the window does.
+        textures.Dispose();
+        fonts.Dispose();
+        renderer.Dispose();
+        rasterizer.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

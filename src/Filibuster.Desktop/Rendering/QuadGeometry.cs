@@ -1,0 +1,105 @@
+using System.Numerics;
+using Filibuster.Platform.Rendering;
+using Filibuster.Platform.UI;
+
+namespace Filibuster.Desktop.Rendering;
+
+/// <summary>The arithmetic of drawing a draw list: layer placement, quad corners, fills. No window needed.</summary>
+internal static class QuadGeometry
+{
+    /// <summary>World units (y up) to screen pixels (y down) through the camera, its shake included.</summary>
+    public static Matrix3x2 WorldToScreen(in CameraView camera, Vector2 screen)
+    {
+        var half = camera.HalfHeight > 0f ? camera.HalfHeight : 5f;
+        var ppu = screen.Y / (2f * half);
+        var centre = camera.Position + camera.Shake;
+        return Matrix3x2.CreateTranslation(-centre)
+            * Matrix3x2.CreateScale(ppu, -ppu)
+            * Matrix3x2.CreateTranslation(screen * 0.5f);
+    }
+
+    /// <summary>Canvas reference pixels to screen pixels, by the shared canvas rule.</summary>
+    public static Matrix3x2 CanvasToScreen(Vector2 screen)
+    {
+        var c = CanvasScaler.Compute(screen);
+        return Matrix3x2.CreateScale(c.Scale) * Matrix3x2.CreateTranslation(c.Offset);
+    }
+
+    /// <summary>
+    /// A point of the item's picture, given as u (0 left … 1 right) and v (0 top … 1 bottom), in the item's own units.
+    /// World items are y-up, so the picture's top is at +y there; interface items are y-down.
+    /// </summary>
+    public static Vector2 Local(Vector2 size, Vector2 pivot, bool yDown, float u, float v) =>
+        new((u - pivot.X) * size.X, yDown ? (v - pivot.Y) * size.Y : (pivot.Y - v) * size.Y);
+
+    /// <summary>The part of the picture a linear fill shows, as a u/v rectangle; empty when nothing shows.</summary>
+    public static bool FillRect(FillMethod fill, float amount, bool fromEnd, out float u0, out float v0, out float u1, out float v1)
+    {
+        u0 = v0 = 0f;
+        u1 = v1 = 1f;
+        if (fill == FillMethod.None) return true;
+        var a = Math.Clamp(float.IsNaN(amount) ? 0f : amount, 0f, 1f);
+        if (a <= 0f) return false;
+        switch (fill)
+        {
+            case FillMethod.Horizontal:
+                // From the left, or from the right when filled from the end.
+                if (fromEnd) u0 = 1f - a; else u1 = a;
+                break;
+            case FillMethod.Vertical:
+                // From the bottom, or from the top when filled from the end.
+                if (fromEnd) v1 = a; else v0 = 1f - a;
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The outline of a radial fill in u/v: the centre, then points along the picture's edge from twelve o'clock,
+    /// clockwise on screen (anticlockwise when filled from the end), as far as the amount reaches. Returns the
+    /// number of points written to <paramref name="points"/> (at most 7); fewer than 3 means nothing shows.
+    /// </summary>
+    public static int RadialFan(float amount, bool fromEnd, Span<Vector2> points)
+    {
+        var a = Math.Clamp(float.IsNaN(amount) ? 0f : amount, 0f, 1f);
+        if (a <= 0f) return 0;
+        var n = 0;
+        points[n++] = new Vector2(0.5f, 0.5f);
+        var end = a * MathF.Tau;
+        points[n++] = EdgePoint(0f, fromEnd);
+        // The square's corners sit at 45°, 135°, 225° and 315° from the top.
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = (k * 2 + 1) * MathF.PI / 4f;
+            if (corner >= end) break;
+            points[n++] = EdgePoint(corner, fromEnd);
+        }
+        points[n++] = EdgePoint(end, fromEnd);
+        return n;
+    }
+
+    static Vector2 EdgePoint(float angle, bool anticlockwise)
+    {
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        if (anticlockwise) dx = -dx;
+        var t = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        return new Vector2(0.5f + dx * t, 0.5f + dy * t);
+    }
+
+    /// <summary>How many screen pixels one unit of the item's x and y axes covers (the larger of the two).</summary>
+    public static float PixelsPerUnit(in Matrix3x2 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    /// <summary>Screen pixels per sprite pixel when the sprite's quad of <paramref name="size"/> units is drawn through m.</summary>
+    public static float NeededRasterScale(in Matrix3x2 m, Vector2 size, Vector2 spritePixels)
+    {
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * MathF.Abs(size.X) / MathF.Max(spritePixels.X, 1f);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * MathF.Abs(size.Y) / MathF.Max(spritePixels.Y, 1f);
+        return MathF.Max(sx, sy);
+    }
+
+    /// <summary>A tint as the premultiplied vertex colour the renderer blends with.</summary>
+    public static (byte r, byte g, byte b, byte a) Premultiply(Rgba c) =>
+        ((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+}

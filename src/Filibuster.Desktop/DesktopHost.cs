@@ -116,15 +116,14 @@ internal sealed class DesktopHost : IDisposable
             Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit },
         });
         Engine.ScreenSize = RenderSize;
+        // Everything the game plays reaches the speakers through the engine's mixer; a host may put its own source in.
+        audio.Renderer = audioRenderer ?? new MixerAudioRenderer(Engine.Audio.Mixer);
     }
 
     public Engine Engine { get; }
     public IDiagnosticLog Log => services.Log;
     public AudioOutput Audio => audio;
     public int TextureCount => textures.Count;
-
-    /// <summary>Demo-only: adds interface items after the engine has built the frame's list (until the demo has a canvas).</summary>
-    public Action<DrawLayer>? InterfaceHook { get; set; }
 
     public static Vector2 RenderSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
@@ -154,7 +153,6 @@ internal sealed class DesktopHost : IDisposable
         Engine.Render.Shake = shake.Step(dt);
         Engine.ScreenSize = RenderSize;
         var list = Engine.Frame(dt, draw: true)!;
-        InterfaceHook?.Invoke(list.Interface);
 
         Raylib.BeginDrawing();
         // Draw in render pixels whatever scale the window's DPI sets up.

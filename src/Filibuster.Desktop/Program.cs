@@ -206,7 +206,6 @@ internal static class Program
             FrameCap = smoke || uncapped ? 0 : -1,
         }, services);
         RegisterScenes(host.Engine);
-        host.InterfaceHook = DemoScene.Hud;
         return host;
     }
 

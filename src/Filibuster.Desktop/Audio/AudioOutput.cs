@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Filibuster.Platform.Audio;
 using Filibuster.Platform.Device;
 using Raylib_cs;
 
@@ -17,6 +18,14 @@ public sealed class SilentAudioRenderer : IAudioRenderer
 {
     public static readonly SilentAudioRenderer Instance = new();
     public void Render(Span<float> interleavedStereo, int sampleRate) => interleavedStereo.Clear();
+}
+
+/// <summary>The engine's mixer as the output's source: what the game's audio sources say is playing.</summary>
+public sealed class MixerAudioRenderer : IAudioRenderer
+{
+    readonly AudioMixer mixer;
+    public MixerAudioRenderer(AudioMixer mixer) => this.mixer = mixer;
+    public void Render(Span<float> interleavedStereo, int sampleRate) => mixer.Render(interleavedStereo, sampleRate);
 }
 
 /// <summary>

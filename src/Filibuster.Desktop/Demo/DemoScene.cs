@@ -1,12 +1,16 @@
 using System.Numerics;
+using Filibuster.Content.Interface;
+using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
+using Filibuster.Platform.UI;
 
 namespace Filibuster.Desktop.Demo;
 
 /// <summary>
 /// The desktop's own demonstration scene: gradient sprites that move and turn, a mirrored figure, a glow, world and
-/// interface text and animated fills. It shows (and the smoke run checks) every way the host draws.
+/// interface text, animated fills, a button and a looping sound. It shows (and the smoke run checks) every way the
+/// host draws and sounds.
 /// </summary>
 internal static class DemoScene
 {
@@ -14,10 +18,8 @@ internal static class DemoScene
 
     public static void Register(Engine engine) => engine.RegisterScene(Name, Build);
 
-    /// <summary>The demo's interface overlay, for <see cref="DesktopHost.InterfaceHook"/>.</summary>
-    public static readonly Action<DrawLayer> Hud = DemoHud.EmitActive;
-
-    static Sprite? backdrop, star, speaker, glow, bar, barFrame, dial, panel;
+    static Sprite? backdrop, star, speaker, glow, bar, barFrame, dial;
+    static AudioClip? loop;
 
     static void MakeSprites()
     {
@@ -87,7 +89,37 @@ internal static class DemoScene
         dial = new Sprite("demo-dial", new Vector2(160, 160), r =>
             r.Circle(new Vector2(80, 80), 74, Paint.Radial(new Vector2(80, 80), 76, Rgba.Hex("#7fd3ff"), Rgba.Hex("#2b6fd6")),
                 Rgba.Hex("#f2e6c9"), 4));
-        panel = new Sprite("demo-panel", new Vector2(32, 32), r => r.Rect(Vector2.Zero, new Vector2(32, 32), Rgba.White));
+        loop = MakeLoop();
+    }
+
+    /// <summary>
+    /// Two bars of a soft plucked arpeggio (A minor, F, C, G), as a seamless loop: every note has died away before the
+    /// bar line, so the end meets the start without a click.
+    /// </summary>
+    static AudioClip MakeLoop()
+    {
+        const int rate = 44100;
+        const float beat = 0.25f;
+        float[][] chords = [[220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f]];
+        var frames = (int)(rate * beat * 16);
+        var pcm = new float[frames * 2];
+        for (var n = 0; n < 16; n++)
+        {
+            var chord = chords[n / 4];
+            var f = chord[n % 4 == 3 ? 1 : n % 4] * (n % 4 == 2 ? 2f : 1f);
+            var at = (int)(n * beat * rate);
+            var pan = n % 2 == 0 ? 0.35f : -0.35f;
+            var length = (int)(beat * 0.95f * rate);
+            for (var i = 0; i < length && at + i < frames; i++)
+            {
+                var t = i / (float)rate;
+                var env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t * 9f) * (1f - (float)i / length);
+                var v = env * 0.18f * (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * 2f * f * t));
+                pcm[(at + i) * 2] += v * (1f - pan);
+                pcm[(at + i) * 2 + 1] += v * (1f + pan);
+            }
+        }
+        return AudioClip.Create("demo-loop", pcm, 2, rate);
     }
 
     static void Build()
@@ -133,7 +165,92 @@ internal static class DemoScene
         tr.color = Rgba.Hex("#fff6e0");
         tr.sortingOrder = 20;
 
-        new GameObject("Demo HUD").AddComponent<DemoHud>();
+        var music = new GameObject("Demo Music").AddComponent<AudioSource>();
+        music.clip = loop;
+        music.loop = true;
+        music.volume = 0.6f;
+        music.playOnAwake = true;
+
+        BuildHud(music);
+    }
+
+    /// <summary>The interface: two bars that drain and refill as a round would, a cooldown dial, titles and the sound button.</summary>
+    static void BuildHud(AudioSource music)
+    {
+        var canvas = UIFactory.Canvas("Canvas").transform;
+        var top = UIFactory.Stretch("Top Panel", canvas, new Vector2(0, 1), Vector2.One, new Vector2(0, -150), Vector2.Zero);
+        top.gameObject.AddComponent<Image>().color = Rgba.Black.WithAlpha(0.35f);
+
+        var leftBar = Bar(canvas, "Left", new Vector2(0, 1), new Vector2(52 + 308, -72), fromRight: false);
+        var rightBar = Bar(canvas, "Right", Vector2.One, new Vector2(-52 - 308, -72), fromRight: true);
+        UIFactory.Text("Left Name", canvas, "Left Debater", 28, new Vector2(0, 1), new Vector2(64 + 200, -122), new Vector2(400, 40),
+            TextAnchor.MiddleLeft).bold = true;
+        UIFactory.Text("Right Name", canvas, "Right Debater", 28, Vector2.One, new Vector2(-64 - 200, -122), new Vector2(400, 40),
+            TextAnchor.MiddleRight).bold = true;
+
+        var cool = UIFactory.Image("Cooldown", canvas, dial, new Vector2(0.5f, 1), new Vector2(0, -76), dial!.size * 0.75f);
+        cool.type = ImageType.Filled;
+        cool.fillMethod = FillMethod.Radial360;
+
+        var title = UIFactory.Text("Title", canvas, "FILIBUSTER", 84, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1200, 100),
+            color: Rgba.Hex("#fff1d6"));
+        title.bold = true;
+        title.shadowColor = Rgba.Black.WithAlpha(0.5f);
+        UIFactory.Text("Subtitle", canvas, "Desktop demo \u2014 sprites, fills, text and a looping sound", 30, new Vector2(0.5f, 0),
+            new Vector2(0, 30), new Vector2(1400, 40), color: Rgba.Hex("#e6d8ff"));
+
+        var button = UIFactory.Button("Sound Button", canvas, null, new Vector2(1, 0), new Vector2(-190, 70), new Vector2(300, 84));
+        UiSkin.Style(button, UiTone.Gold);
+        var label = UIFactory.Text("Label", button.transform, "", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70),
+            color: UiSkin.Ink);
+        label.bold = true;
+        label.raycastTarget = false;
+
+        var hud = canvas.gameObject.AddComponent<DemoHud>();
+        hud.left = leftBar;
+        hud.right = rightBar;
+        hud.cooldown = cool;
+        hud.music = music;
+        hud.label = label;
+        button.onClick.AddListener(hud.ToggleSound);
+    }
+
+    static Image Bar(Transform canvas, string side, Vector2 anchor, Vector2 at, bool fromRight)
+    {
+        UIFactory.Image(side + " Bar Frame", canvas, barFrame, anchor, at, barFrame!.size);
+        var fill = UIFactory.Image(side + " Bar", canvas, bar, anchor, at, bar!.size);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillOrigin = fromRight ? 1 : 0;
+        fill.raycastTarget = false;
+        return fill;
+    }
+
+    /// <summary>Drives the interface: the bars drain and refill as a fighter's health does over a round.</summary>
+    sealed class DemoHud : Behaviour
+    {
+        public Image? left, right, cooldown;
+        public AudioSource? music;
+        public Text? label;
+
+        protected internal override void Start() => ShowLabel();
+
+        protected internal override void Update()
+        {
+            var fill = 0.5f + 0.5f * MathF.Cos(Time.time * 0.9f);
+            left!.fillAmount = fill;
+            right!.fillAmount = 1f - 0.6f * fill;
+            cooldown!.fillAmount = Time.time * 0.4f % 1f;
+        }
+
+        public void ToggleSound()
+        {
+            if (music!.isPlaying) music.Stop();
+            else music.Play();
+            ShowLabel();
+        }
+
+        void ShowLabel() => label!.text = music!.isPlaying ? "Music: on" : "Music: off";
     }
 
     static GameObject Figure(string name, Vector3 at, bool mirrored, Rgba tint)
@@ -185,80 +302,6 @@ internal static class DemoScene
         {
             var s = 2.2f + 0.5f * MathF.Sin(Time.time * 2.5f);
             transform.localScale = new Vector3(s, s, 1);
-        }
-    }
-
-    /// <summary>
-    /// Demo-only stand-in for a canvas: puts the demo's interface items on the list in reference pixels, the way the
-    /// UI's images and texts will. It goes once the demo can use the real canvas.
-    /// </summary>
-    internal sealed class DemoHud : Behaviour
-    {
-        static DemoHud? active;
-        float fill = 1f;
-
-        protected internal override void Awake() => active = this;
-        protected internal override void OnDestroy() { if (active == this) active = null; }
-
-        protected internal override void Update()
-        {
-            // The bar drains and refills, as a fighter's health does over a round.
-            fill = 0.5f + 0.5f * MathF.Cos(Time.time * 0.9f);
-        }
-
-        public static void EmitActive(DrawLayer layer)
-        {
-            var hud = active;
-            if (hud == null || hud.destroyed || !hud.isActiveAndEnabled) return;
-            hud.Emit(layer);
-        }
-
-        void Emit(DrawLayer layer)
-        {
-            var t = Time.time;
-            Add(layer, DrawKind.Quad, panel, new Vector2(0, 0), new Vector2(1920, 150), Vector2.Zero, Rgba.Black.WithAlpha(0.35f));
-            Add(layer, DrawKind.Sprite, barFrame, new Vector2(52, 42), barFrame!.size, Vector2.Zero, Rgba.White);
-            ref var left = ref Add(layer, DrawKind.Sprite, bar, new Vector2(60, 50), bar!.size, Vector2.Zero, Rgba.White);
-            left.Fill = FillMethod.Horizontal;
-            left.FillAmount = fill;
-            Add(layer, DrawKind.Sprite, barFrame, new Vector2(1920 - 52 - 616, 42), barFrame.size, Vector2.Zero, Rgba.White);
-            ref var right = ref Add(layer, DrawKind.Sprite, bar, new Vector2(1920 - 60 - 600, 50), bar.size, Vector2.Zero, Rgba.White);
-            right.Fill = FillMethod.Horizontal;
-            right.FillFromEnd = true;
-            right.FillAmount = 1f - 0.6f * fill;
-
-            ref var cool = ref Add(layer, DrawKind.Sprite, dial, new Vector2(960, 76), dial!.size * 0.75f, new Vector2(0.5f, 0.5f), Rgba.White);
-            cool.Fill = FillMethod.Radial360;
-            cool.FillAmount = t * 0.4f % 1f;
-
-            Text(layer, "FILIBUSTER", new Vector2(960, 990), 84, TextAlign.Center, bold: true, Rgba.Hex("#fff1d6"));
-            Text(layer, "Desktop demo \u2014 sprites, fills, text \u2190 \u2192", new Vector2(960, 1050), 30, TextAlign.Center, bold: false, Rgba.Hex("#e6d8ff"));
-            Text(layer, "Left Debater", new Vector2(64, 122), 28, TextAlign.Left, bold: true, Rgba.White);
-            Text(layer, "Right Debater", new Vector2(1920 - 64, 122), 28, TextAlign.Right, bold: true, Rgba.White);
-        }
-
-        static ref DrawItem Add(DrawLayer layer, DrawKind kind, Sprite? sprite, Vector2 at, Vector2 size, Vector2 pivot, Rgba color)
-        {
-            ref var item = ref layer.Add();
-            item.Kind = kind;
-            item.Sprite = sprite;
-            item.Transform = Matrix3x2.CreateTranslation(at);
-            item.Size = size;
-            item.Pivot = pivot;
-            item.Color = color;
-            return ref item;
-        }
-
-        static void Text(DrawLayer layer, string text, Vector2 at, float size, TextAlign align, bool bold, Rgba color)
-        {
-            ref var item = ref layer.Add();
-            item.Kind = DrawKind.Text;
-            item.Text = text;
-            item.FontSize = size;
-            item.Align = align;
-            item.Bold = bold;
-            item.Transform = Matrix3x2.CreateTranslation(at);
-            item.Color = color;
         }
     }
 }

@@ -39,7 +39,7 @@ internal sealed class DesktopHost : IDisposable
     readonly HostServices services;
     readonly HostOptions options;
     readonly DesktopInput input = new();
-    readonly CameraShake shake = new();
+    readonly CameraShake shake;
     readonly DesktopQuit quit = new();
     readonly Stopwatch clock = new();
     readonly AudioOutput audio;
@@ -66,6 +66,7 @@ internal sealed class DesktopHost : IDisposable
     {
         this.options = options;
         this.services = services;
+        shake = new CameraShake { Pad = () => input.ActivePad };
         var log = services.Log;
         RaylibLog.Install(log, options.Verbose);
 

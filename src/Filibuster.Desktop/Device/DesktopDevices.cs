@@ -19,11 +19,15 @@ internal sealed class CameraShake : IVibration
 
     public bool Rumble { get; init; } = true;
 
+    /// <summary>The pad to rumble, or -1 for none.</summary>
+    public Func<int> Pad { get; init; } = () => -1;
+
     public void Vibrate()
     {
         remaining = Duration;
-        if (Rumble && Raylib.IsWindowReady() && Raylib.IsGamepadAvailable(0))
-            Raylib.SetGamepadVibration(0, 0.6f, 0.6f, Duration);
+        var pad = Pad();
+        if (Rumble && pad >= 0 && Raylib.IsWindowReady() && Raylib.IsGamepadAvailable(pad))
+            Raylib.SetGamepadVibration(pad, 0.6f, 0.6f, Duration);
     }
 
     /// <summary>Advances the shake by a frame and returns this frame's camera offset.</summary>

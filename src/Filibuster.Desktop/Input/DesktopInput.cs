@@ -5,7 +5,10 @@ using Raylib_cs;
 
 namespace Filibuster.Desktop.Input;
 
-/// <summary>The desktop's keys and gamepad buttons, as the game's input sees them. The one table of the mapping.</summary>
+/// <summary>
+/// Raylib's keys and gamepad buttons under the game's names. What each one does is <see cref="Controls"/>' table;
+/// this only translates device codes.
+/// </summary>
 internal static class InputMap
 {
     public static readonly (KeyboardKey device, Key game)[] Keys =
@@ -45,11 +48,15 @@ internal static class InputMap
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
-    const int Gamepad = 0;
+    // GLFW numbers pads in the order they were plugged in; the first one present is the player's.
+    const int MaxPads = 4;
 
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] tapped = new bool[(int)Key.Count];
     bool padWasConnected;
+
+    /// <summary>The pad the player's input comes from, or -1 when none is plugged in.</summary>
+    public int ActivePad { get; private set; } = -1;
 
     /// <summary>Set when F11 or Alt+Enter was pressed; the host toggles fullscreen and clears it.</summary>
     public bool FullscreenRequested { get; set; }
@@ -74,16 +81,6 @@ internal sealed class DesktopInput : IInputSource
             if (k != Key.None) tapped[(int)k] = true;
         }
 
-        var alt = held[(int)Key.LeftAlt] || held[(int)Key.RightAlt];
-        var enterPressed = tapped[(int)Key.Enter] || held[(int)Key.Enter] && !state.KeyHeld(Key.Enter);
-        var f11Pressed = tapped[(int)Key.F11] || held[(int)Key.F11] && !state.KeyHeld(Key.F11);
-        if (f11Pressed || alt && enterPressed)
-        {
-            FullscreenRequested = true;
-            // Alt+Enter belongs to the window, not to the menu under it.
-            if (alt) { tapped[(int)Key.Enter] = false; held[(int)Key.Enter] = state.KeyHeld(Key.Enter); }
-        }
-
         for (var i = 1; i < (int)Key.Count; i++)
         {
             var k = (Key)i;
@@ -92,13 +89,17 @@ internal sealed class DesktopInput : IInputSource
         }
 
         SamplePad(state);
+        if (Controls.Pressed(state, GameAction.Fullscreen)) FullscreenRequested = true;
     }
 
     void SamplePad(InputState state)
     {
-        var connected = Raylib.IsGamepadAvailable(Gamepad);
-        state.GamepadConnected = connected;
-        if (!connected)
+        var pad = -1;
+        for (var i = 0; i < MaxPads && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        ActivePad = pad;
+        state.GamepadConnected = pad >= 0;
+        if (pad < 0)
         {
             if (padWasConnected)
             {
@@ -111,9 +112,9 @@ internal sealed class DesktopInput : IInputSource
         }
         padWasConnected = true;
         foreach (var (device, game) in InputMap.Pad)
-            state.SetPad(game, Raylib.IsGamepadButtonDown(Gamepad, device));
+            state.SetPad(game, Raylib.IsGamepadButtonDown(pad, device));
         // Raylib's sticks are y-down; the game's stick is y-up like its world.
-        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
-        state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
+        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
     }
 }

@@ -23,6 +23,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput TapKey(Key k) { queued.Add(s => s.TapKey(k)); return this; }
     public ScriptedInput PadDown(PadButton b) { queued.Add(s => { s.GamepadConnected = true; s.SetPad(b, true); }); return this; }
     public ScriptedInput PadUp(PadButton b) { queued.Add(s => s.SetPad(b, false)); return this; }
+    public ScriptedInput TapPad(PadButton b) { queued.Add(s => { s.GamepadConnected = true; s.TapPad(b); }); return this; }
     public ScriptedInput Stick(Vector2 left) { queued.Add(s => { s.GamepadConnected = true; s.LeftStick = left; }); return this; }
 
     public void Sample(InputState state, Engine engine)

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Filibuster.Desktop;
+using Filibuster.Tests.Platform;
+using SkiaSharp;
+
+namespace Filibuster.Tests.Desktop;
+
+/// <summary>A test that opens a real window: skipped, saying why, where there is no display to open it on.</summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (!DesktopHost.HasDisplay(out _))
+            Skip = "no display (DISPLAY and WAYLAND_DISPLAY unset): run under xvfb-run, as bash .ci/run does";
+    }
+}
+
+public sealed class SmokeTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [NeedsDisplayFact]
+    public void TheBuiltGameVisitsEverySceneAndEachScreenshotShowsARealPicture()
+    {
+        var shots = Path.Combine(temp.Path, "shots");
+        var (code, output, errors) = RunGame("--smoke", shots, "--size", "1280x720", "--data-dir", Path.Combine(temp.Path, "data"));
+        Assert.True(code == 0, $"smoke run exit code {code}\nstdout: {output}\nstderr: {errors}");
+
+        var scenes = Filibuster.Desktop.Program.SceneNames();
+        Assert.NotEmpty(scenes);
+        var expected = scenes.Select(s => DesktopHost.FileNameFor(s) + ".png").Order().ToList();
+        Assert.Equal(expected, Directory.GetFiles(shots).Select(f => Path.GetFileName(f)).Order().ToList());
+
+        foreach (var file in expected)
+        {
+            using var bitmap = SKBitmap.Decode(Path.Combine(shots, file));
+            Assert.True(bitmap != null, $"{file} is not a readable PNG");
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+            var (dominantShare, colours) = ColourSpread(bitmap);
+            Assert.True(dominantShare < 0.95 && colours >= 64,
+                $"{file} looks blank: one colour covers {dominantShare:P1} of it, {colours} colours in all");
+        }
+    }
+
+    /// <summary>How much of the picture its commonest colour covers, and how many colours it has.</summary>
+    static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
+    {
+        var counts = new Dictionary<uint, int>();
+        var pixels = bitmap.Pixels;
+        foreach (var p in pixels) counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
+        return (counts.Values.Max() / (double)pixels.Length, counts.Count);
+    }
+
+    /// <summary>Starts the built game (its own executable, beside the tests) and waits for it to end.</summary>
+    static (int code, string output, string errors) RunGame(params string[] args)
+    {
+        var dir = AppContext.BaseDirectory;
+        var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop");
+        var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet");
+        if (!File.Exists(apphost)) psi.ArgumentList.Add(Path.Combine(dir, "Filibuster.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the smoke run did not end within two minutes\nstdout: {output.Result}\nstderr: {errors.Result}");
+        }
+        return (p.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -101,7 +101,8 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(options.FrameCap >= 0 ? options.FrameCap : Math.Max(60, refresh) * 2);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        video = new FfmpegVideoPlayer(log, audio, () => clock.Restart()) { Enabled = !options.Smoke };
+        // The time a video held the game is not a frame, and what was pressed to skip it stays with it.
+        video = new FfmpegVideoPlayer(log, audio, () => { clock.Restart(); input.SwallowHeld(); }) { Enabled = !options.Smoke };
         quit.Ignore = options.Smoke;
         if (!rasterizer.HasGameFont) log.Warn("the game's font files were not found; text uses the system's default font");
         fonts.Upload();
@@ -130,9 +131,14 @@ internal sealed class DesktopHost : IDisposable
 
     public bool ShouldClose => Raylib.WindowShouldClose() || quit.QuitRequested;
 
-    /// <summary>Loads the first scene and runs until the window is closed or the game quits.</summary>
-    public int Run(string scene)
+    /// <summary>Loads the first scene and runs until the window is closed or the game quits; plays a video first when given.</summary>
+    public int Run(string scene, string? video = null)
     {
+        if (video != null)
+        {
+            if (!this.video.Play(video)) Log.Warn($"video '{video}' could not be played");
+            if (Raylib.WindowShouldClose()) return 0;
+        }
         Engine.LoadSceneNow(scene);
         clock.Restart();
         while (!ShouldClose) RunFrame();

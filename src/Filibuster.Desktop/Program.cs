@@ -29,6 +29,7 @@ internal sealed record PlayOptions
     public bool Mute { get; init; }
     public string? Scene { get; init; }
     public string? SmokeDir { get; init; }
+    public string? Video { get; init; }
     public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
 }
@@ -68,6 +69,11 @@ internal static class Program
     };
     internal static readonly Option<bool> Mute = new("--mute") { Description = "No sound (the game plays the same)" };
     internal static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene (for development)", HelpName = "NAME" };
+    internal static readonly Option<string?> Video = new("--video")
+    {
+        Description = "Play this video first (Esc skips it), e.g. introvideo.mp4 from the game's assets",
+        HelpName = "FILE",
+    };
     internal static readonly Option<string?> Smoke = new("--smoke")
     {
         Description = "Visit every scene, save a screenshot of each into DIR and exit",
@@ -78,7 +84,7 @@ internal static class Program
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Smoke, Seed, Verbose,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Video, Smoke, Seed, Verbose,
         };
         foreach (var o in root.Options)
             if (o is VersionOption v) v.Action = new PrintVersion();
@@ -103,6 +109,7 @@ internal static class Program
             Mute = parse.GetValue(Mute),
             Scene = parse.GetValue(Scene),
             SmokeDir = parse.GetValue(Smoke),
+            Video = parse.GetValue(Video),
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
         };
@@ -173,7 +180,7 @@ internal static class Program
         try
         {
             host = OpenHost(o, services);
-            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first);
+            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first, o.Video);
         }
         catch (Exception e)
         {

@@ -20,6 +20,16 @@ public sealed class SilentAudioRenderer : IAudioRenderer
     public void Render(Span<float> interleavedStereo, int sampleRate) => interleavedStereo.Clear();
 }
 
+/// <summary>What the video player needs of the sound output: its soundtrack takes the game's place while it plays.</summary>
+internal interface ISoundtrackOutput
+{
+    /// <summary>True when sound reaches a device; a soundtrack is not decoded otherwise.</summary>
+    bool Ready { get; }
+    IAudioRenderer? Override { get; set; }
+    /// <summary>Tops the stream up; the player's own loop calls it as the game's loop would.</summary>
+    void Pump();
+}
+
 /// <summary>The engine's mixer as the output's source: what the game's audio sources say is playing.</summary>
 public sealed class MixerAudioRenderer : IAudioRenderer
 {
@@ -33,7 +43,7 @@ public sealed class MixerAudioRenderer : IAudioRenderer
 /// thread once a frame, so the renderer never runs concurrently with the game. With no sound device the game goes
 /// on exactly the same, silent.
 /// </summary>
-internal sealed unsafe class AudioOutput : IDisposable
+internal sealed unsafe class AudioOutput : ISoundtrackOutput, IDisposable
 {
     public const int SampleRate = 48000;
     /// <summary>Frames per half of Raylib's double buffer: about 21 ms, so a refill per 60 Hz frame keeps it fed.</summary>

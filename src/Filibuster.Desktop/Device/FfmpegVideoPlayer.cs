@@ -49,14 +49,17 @@ internal readonly record struct VideoInfo(int Width, int Height, double FramesPe
 internal sealed unsafe class FfmpegVideoPlayer : IVideoPlayer
 {
     readonly IDiagnosticLog log;
-    readonly AudioOutput audio;
+    readonly ISoundtrackOutput audio;
     readonly Action afterPlayback;
+    readonly Func<string?> findFfmpeg;
 
-    public FfmpegVideoPlayer(IDiagnosticLog log, AudioOutput audio, Action afterPlayback)
+    /// <param name="findFfmpeg">Finds the decoder program, or null when there is none; <see cref="FindFfmpeg"/> unless given.</param>
+    public FfmpegVideoPlayer(IDiagnosticLog log, ISoundtrackOutput audio, Action afterPlayback, Func<string?>? findFfmpeg = null)
     {
         this.log = log;
         this.audio = audio;
         this.afterPlayback = afterPlayback;
+        this.findFfmpeg = findFfmpeg ?? FindFfmpeg;
     }
 
     /// <summary>Smoke runs do not sit through videos.</summary>
@@ -79,9 +82,8 @@ internal sealed unsafe class FfmpegVideoPlayer : IVideoPlayer
         if (!Enabled) { log.Info($"video '{file}' skipped in smoke mode"); return false; }
         var path = ResolveFile(file);
         if (path == null) { log.Warn($"video '{file}' not found; skipped"); return false; }
-        var ffmpeg = FindFfmpeg();
+        var ffmpeg = findFfmpeg();
         if (ffmpeg == null) { log.Warn($"video '{file}' skipped: ffmpeg is not on PATH"); return false; }
-        if (!Raylib.IsWindowReady()) return false;
         try { return PlayWith(ffmpeg, path); }
         catch (Exception e)
         {
@@ -106,6 +108,7 @@ internal sealed unsafe class FfmpegVideoPlayer : IVideoPlayer
     {
         var info = Probe(ffmpeg, path);
         if (info == null) { log.Warn($"video '{path}' has no picture ffmpeg can read; skipped"); return false; }
+        if (!Raylib.IsWindowReady()) { log.Warn($"video '{path}' skipped: no window to show it in"); return false; }
         var (w, h) = info.Value.DecodeSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         using var video = StartDecoder(ffmpeg, "-v", "error", "-nostdin", "-i", path, "-an", "-f", "rawvideo", "-pix_fmt", "rgba",
@@ -194,10 +197,11 @@ internal sealed unsafe class FfmpegVideoPlayer : IVideoPlayer
     VideoInfo? Probe(string ffmpeg, string path)
     {
         using var p = Start(ffmpeg, "-hide_banner", "-nostdin", "-i", path);
-        // ffmpeg describes the streams on standard error, then complains that no output was named.
+        // ffmpeg describes the streams on standard error, then complains that no output was named. Nothing is asked
+        // of it, so a sound ffmpeg answers at once; one that hangs must not hold the game for long.
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(10_000)) { Stop(p); return null; }
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(5_000)) { Stop(p); log.Warn("video: ffmpeg did not describe the file within 5 s"); return null; }
         var info = VideoInfo.Parse(err.Result);
         if (info != null) log.Info($"video '{Path.GetFileName(path)}': {info.Value.Width}x{info.Value.Height} at {info.Value.FramesPerSecond:0.##} fps{(info.Value.HasAudio ? " with sound" : "")}");
         return info;

@@ -53,6 +53,8 @@ internal sealed class DesktopInput : IInputSource
 
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] tapped = new bool[(int)Key.Count];
+    readonly bool[] swallowed = new bool[(int)Key.Count];
+    bool pointerSwallowed;
     bool padWasConnected;
 
     /// <summary>The pad the player's input comes from, or -1 when none is plugged in.</summary>
@@ -69,7 +71,9 @@ internal sealed class DesktopInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         if (window.X > 0 && window.Y > 0) mouse *= render / window;
         state.PointerPosition = mouse;
-        state.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+        var pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pointerSwallowed && !pointerDown) pointerSwallowed = false;
+        state.SetPointer(pointerDown && !pointerSwallowed);
 
         Array.Clear(held);
         Array.Clear(tapped);
@@ -79,6 +83,12 @@ internal sealed class DesktopInput : IInputSource
         {
             var k = InputMap.ToGame(code);
             if (k != Key.None) tapped[(int)k] = true;
+        }
+        for (var i = 1; i < (int)Key.Count; i++)
+        {
+            if (!swallowed[i]) continue;
+            if (held[i]) held[i] = tapped[i] = false;
+            else swallowed[i] = false;
         }
 
         for (var i = 1; i < (int)Key.Count; i++)
@@ -90,6 +100,18 @@ internal sealed class DesktopInput : IInputSource
 
         SamplePad(state);
         if (Controls.Pressed(state, GameAction.Fullscreen)) FullscreenRequested = true;
+    }
+
+    /// <summary>
+    /// Keys and the mouse button held now count as up until they are let go: the Esc that skipped a video, or a
+    /// click made while it played, must not act on the scene that follows.
+    /// </summary>
+    public void SwallowHeld()
+    {
+        foreach (var (device, game) in InputMap.Keys)
+            if (Raylib.IsKeyDown(device)) swallowed[(int)game] = true;
+        pointerSwallowed = Raylib.IsMouseButtonDown(MouseButton.Left);
+        while (Raylib.GetKeyPressed() != 0) { }
     }
 
     void SamplePad(InputState state)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Filibuster.Desktop.Audio;
 using Filibuster.Desktop.Device;
 using Filibuster.Desktop.Input;
@@ -51,14 +52,33 @@ internal sealed class DesktopHost : IDisposable
     bool disposed;
 
     /// <summary>True when a window can be opened here; otherwise why not.</summary>
+    /// <remarks>
+    /// GLFW crashes the process when it cannot reach a display, so on Linux the X server is tried first. The
+    /// bundled GLFW speaks X11 only; a Wayland desktop serves it through XWayland, which sets DISPLAY.
+    /// </remarks>
     public static bool HasDisplay(out string reason)
     {
         reason = "";
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (to run without a screen, use xvfb-run)";
-        return false;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (to run without a screen, use xvfb-run)"
+                : "no X display: DISPLAY is not set; the game's window needs X11 or XWayland";
+            return false;
+        }
+        switch (X11.TryConnect())
+        {
+            case false:
+                reason = $"no display: the X server at DISPLAY={display} cannot be reached";
+                return false;
+            case null:
+                reason = "no display: libX11 (libx11-6) is not installed";
+                return false;
+            default:
+                return true;
+        }
     }
 
     /// <summary>Opens the window, the sound device and the fonts, and creates the engine. Check <see cref="HasDisplay"/> first.</summary>
@@ -247,5 +267,25 @@ internal sealed class DesktopHost : IDisposable
         rasterizer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Just enough of Xlib to ask whether the X server answers.</summary>
+internal static unsafe class X11
+{
+    /// <summary>True when the display opens, false when it does not, null when Xlib itself is missing.</summary>
+    public static bool? TryConnect()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return null;
+            var display = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+            if (display == 0) return false;
+            ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+            return true;
+        }
+        finally { NativeLibrary.Free(lib); }
     }
 }

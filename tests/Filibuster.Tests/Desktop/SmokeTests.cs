@@ -10,8 +10,8 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
 {
     public NeedsDisplayFactAttribute()
     {
-        if (!DesktopHost.HasDisplay(out _))
-            Skip = "no display (DISPLAY and WAYLAND_DISPLAY unset): run under xvfb-run, as bash .ci/run does";
+        if (!DesktopHost.HasDisplay(out var why))
+            Skip = $"{why}; bash .ci/run runs the tests under Xvfb";
     }
 }
 

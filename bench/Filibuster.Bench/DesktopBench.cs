@@ -84,7 +84,8 @@ static class DesktopBench
         try
         {
             using var services = HostServices.Create(data, verbose: false);
-            using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true);
+            using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true,
+                firstScene: DemoScene.Name);
             host.Engine.LoadSceneNow(DemoScene.Name);
             host.RunFrame();
             Console.WriteLine("presented");

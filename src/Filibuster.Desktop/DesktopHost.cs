@@ -125,7 +125,6 @@ internal sealed class DesktopHost : IDisposable
         video = new FfmpegVideoPlayer(log, audio, () => { clock.Restart(); input.SwallowHeld(); }) { Enabled = !options.Smoke };
         quit.Ignore = options.Smoke;
         if (!rasterizer.HasGameFont) log.Warn("the game's font files were not found; text uses the system's default font");
-        fonts.Upload();
         textures = new TextureCache(rasterizer, log);
         renderer = new DrawListRenderer(textures, fonts);
 

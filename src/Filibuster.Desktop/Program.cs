@@ -179,7 +179,7 @@ internal static class Program
         DesktopHost? host = null;
         try
         {
-            host = OpenHost(o, services);
+            host = OpenHost(o, services, firstScene: o.SmokeDir == null ? first : null);
             return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first, o.Video);
         }
         catch (Exception e)
@@ -195,8 +195,10 @@ internal static class Program
 
     /// <summary>Opens the window with every scene registered: the start of every session (and of the desktop benchmark).</summary>
     /// <param name="uncapped">No vsync and no frame cap (benchmarks).</param>
-    internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false)
+    /// <param name="firstScene">The scene the session opens on, whose content is made while the window opens.</param>
+    internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false, string? firstScene = null)
     {
+        var warming = Warmup.Start(firstScene);
         var (w, h) = ClampSize(o.Width, o.Height);
         if (w != o.Width || h != o.Height) services.Log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
         var smoke = o.SmokeDir != null;
@@ -213,6 +215,8 @@ internal static class Program
             FrameCap = smoke || uncapped ? 0 : -1,
         }, services);
         RegisterScenes(host.Engine);
+        // Normally done by now; a failure here only means the scene makes its content itself.
+        try { warming.Wait(); } catch (AggregateException e) { services.Log.Warn($"start-up preparation failed: {e.InnerException?.Message}"); }
         return host;
     }
 

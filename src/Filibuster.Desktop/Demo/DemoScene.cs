@@ -20,6 +20,10 @@ internal static class DemoScene
 
     static Sprite? backdrop, star, speaker, glow, bar, barFrame, dial;
     static AudioClip? loop;
+    static Task? preparing;
+
+    /// <summary>Makes the demo's pictures and sound in the background; start-up runs it while the window opens.</summary>
+    public static Task PrepareAsync() => preparing ??= Task.Run(MakeSprites);
 
     static void MakeSprites()
     {
@@ -90,7 +94,10 @@ internal static class DemoScene
             r.Circle(new Vector2(80, 80), 74, Paint.Radial(new Vector2(80, 80), 76, Rgba.Hex("#7fd3ff"), Rgba.Hex("#2b6fd6")),
                 Rgba.Hex("#f2e6c9"), 4));
         loop = MakeLoop();
+        foreach (var state in Enum.GetValues<UiButtonState>()) UiSkin.Button(state, SoundButtonSize.X, SoundButtonSize.Y, UiTone.Gold);
     }
+
+    static readonly Vector2 SoundButtonSize = new(300, 84);
 
     /// <summary>
     /// Two bars of a soft plucked arpeggio (A minor, F, C, G), as a seamless loop: every note has died away before the
@@ -124,7 +131,7 @@ internal static class DemoScene
 
     static void Build()
     {
-        MakeSprites();
+        PrepareAsync().Wait();
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>().backgroundColor = Rgba.Hex("#0b0d18");
 
@@ -199,7 +206,7 @@ internal static class DemoScene
         UIFactory.Text("Subtitle", canvas, "Desktop demo \u2014 sprites, fills, text and a looping sound", 30, new Vector2(0.5f, 0),
             new Vector2(0, 30), new Vector2(1400, 40), color: Rgba.Hex("#e6d8ff"));
 
-        var button = UIFactory.Button("Sound Button", canvas, null, new Vector2(1, 0), new Vector2(-190, 70), new Vector2(300, 84));
+        var button = UIFactory.Button("Sound Button", canvas, null, new Vector2(1, 0), new Vector2(-190, 70), SoundButtonSize);
         UiSkin.Style(button, UiTone.Gold);
         var label = UIFactory.Text("Label", button.transform, "", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70),
             color: UiSkin.Ink);

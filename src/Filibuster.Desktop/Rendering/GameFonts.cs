@@ -178,7 +178,7 @@ internal sealed class GameFonts : IDisposable
 
     GameFonts(GlyphAtlas[] atlases) => this.atlases = atlases;
 
-    /// <summary>Bakes every atlas in parallel, off the window's thread; <see cref="Upload"/> finishes the job.</summary>
+    /// <summary>Bakes every atlas in parallel, off the window's thread; each becomes a texture when first drawn with.</summary>
     public static Task<GameFonts> BakeAsync(SpriteRasterizer faces) => Task.Run(() =>
     {
         var n = EmSizes.Length;
@@ -187,19 +187,16 @@ internal sealed class GameFonts : IDisposable
         return new GameFonts(result);
     });
 
-    /// <summary>Moves every atlas into a texture; on the window's thread.</summary>
-    public void Upload()
-    {
-        foreach (var a in atlases) a.Upload();
-    }
-
-    /// <summary>The atlas to draw with for text whose em is this many screen pixels.</summary>
+    /// <summary>The atlas to draw with for text whose em is this many screen pixels; on the window's thread.</summary>
     public GlyphAtlas Pick(bool bold, float screenEmPixels)
     {
         var n = EmSizes.Length;
         var i = 0;
         while (i < n - 1 && screenEmPixels > EmSizes[i] * 1.15f) i++;
-        return atlases[(bold ? n : 0) + i];
+        var atlas = atlases[(bold ? n : 0) + i];
+        // Uploading on first use keeps the sizes a screen never shows off the start-up path.
+        atlas.Upload();
+        return atlas;
     }
 
     /// <summary>The atlas whose advances lay text out: the largest, whose metrics are the least rounded.</summary>

@@ -7,13 +7,15 @@ namespace Filibuster.Desktop.Rendering;
 
 /// <summary>
 /// Sprite textures, rasterised on first use and kept until the window closes. Each sprite is rasterised near the
-/// size it is shown at, in power-of-two buckets of its raster scale, so a picture is never stretched by more than a
-/// quarter nor shrunk by more than half: plain bilinear filtering then looks right, and costs the least fill.
+/// size it is shown at, in quarter-octave buckets of its raster scale, so a picture is stretched or shrunk by at
+/// most 9%: plain bilinear filtering then looks right, and costs the least fill (shrinking a large texture on
+/// software GL costs far more than drawing it near its own size).
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    /// <summary>Bucket k rasterises at RasterScale × 2^k.</summary>
-    public const int MinBucket = -4, MaxBucket = 3;
+    public const int StepsPerOctave = 4;
+    /// <summary>Bucket k rasterises at RasterScale × 2^(k / StepsPerOctave): from a sixteenth to eight times.</summary>
+    public const int MinBucket = -4 * StepsPerOctave, MaxBucket = 3 * StepsPerOctave;
 
     readonly Dictionary<long, Texture2D> textures = new();
     readonly List<(Sprite sprite, int bucket)> pending = new();
@@ -29,21 +31,19 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => textures.Count;
 
-    /// <summary>The bucket for a sprite shown at <paramref name="neededScale"/> screen pixels per sprite pixel.</summary>
+    /// <summary>The bucket for a sprite shown at <paramref name="neededScale"/> screen pixels per sprite pixel: the nearest one.</summary>
     public static int BucketFor(float rasterScale, float neededScale)
     {
         if (!(rasterScale > 0f)) rasterScale = 1f;
         if (!(neededScale > 0f) || float.IsInfinity(neededScale)) return 0;
-        var ratio = neededScale / rasterScale;
-        if (ratio > 1.25f) return Math.Min(MaxBucket, (int)MathF.Ceiling(MathF.Log2(ratio) - 1e-4f));
-        if (ratio < 0.5f) return Math.Max(MinBucket, -(int)MathF.Floor(MathF.Log2(1f / ratio) + 1e-4f));
-        return 0;
+        var k = MathF.Round(MathF.Log2(neededScale / rasterScale) * StepsPerOctave);
+        return (int)Math.Clamp(k, MinBucket, MaxBucket);
     }
 
     public static float ScaleOf(Sprite sprite, int bucket) =>
-        (sprite.RasterScale > 0f ? sprite.RasterScale : 1f) * MathF.Pow(2f, bucket);
+        (sprite.RasterScale > 0f ? sprite.RasterScale : 1f) * MathF.Pow(2f, bucket / (float)StepsPerOctave);
 
-    static long Key(Sprite sprite, int bucket) => ((long)sprite.Id << 4) | (uint)(bucket - MinBucket);
+    static long Key(Sprite sprite, int bucket) => ((long)sprite.Id << 6) | (uint)(bucket - MinBucket);
 
     /// <summary>Notes a texture the frame will need; <see cref="LoadPending"/> makes all of them at once.</summary>
     public void Want(Sprite sprite, int bucket)
@@ -56,7 +56,12 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Rasterises every wanted texture, in parallel when there are several (a scene's first frame).</summary>
     public void LoadPending()
     {
-        if (pending.Count == 0) return;
+        // The rasterising closure lives in its own method: captured locals would cost an allocation every frame.
+        if (pending.Count > 0) RasterisePending();
+    }
+
+    void RasterisePending()
+    {
         var bitmaps = new SKBitmap?[pending.Count];
         var errors = new string?[pending.Count];
         void Raster(int i)

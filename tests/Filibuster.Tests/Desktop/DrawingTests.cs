@@ -53,6 +53,31 @@ public class DrawingTests
         }
     }
 
+    // A sprite is rasterised within an eighth of an octave (9%) of the size it is shown at, so bilinear filtering
+    // neither blurs it nor reads far more texels than it draws; sizes beyond the cache's range take its end buckets.
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1.333f)]
+    [InlineData(1f, 0.37f)]
+    [InlineData(0.5f, 3.7f)]
+    [InlineData(1f, 1.09f)]
+    [InlineData(1f, 1.1f)]
+    public void SpritesAreRasterisedNearTheSizeTheyAreShownAt(float rasterScale, float needed)
+    {
+        var sprite = new Sprite("probe", new Vector2(100, 100), _ => { }) { RasterScale = rasterScale };
+        var scale = TextureCache.ScaleOf(sprite, TextureCache.BucketFor(rasterScale, needed));
+        Assert.InRange(scale / needed, 0.917f, 1.091f);
+    }
+
+    [Theory]
+    [InlineData(1000f, TextureCache.MaxBucket)]
+    [InlineData(0.0001f, TextureCache.MinBucket)]
+    [InlineData(0f, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 0)]
+    public void OutlandishScalesFallBackToABucketThatExists(float needed, int bucket) =>
+        Assert.Equal(bucket, TextureCache.BucketFor(1f, needed));
+
     static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, drawn at {actual}");
 }

@@ -148,7 +148,12 @@ internal sealed class DesktopHost : IDisposable
 
     public static Vector2 RenderSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
-    public bool ShouldClose => Raylib.WindowShouldClose() || quit.QuitRequested;
+    volatile bool closeRequested;
+
+    /// <summary>Asks the loop to end after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
+
+    public bool ShouldClose => closeRequested || Raylib.WindowShouldClose() || quit.QuitRequested;
 
     /// <summary>Loads the first scene and runs until the window is closed or the game quits; plays a video first when given.</summary>
     public int Run(string scene, string? video = null)

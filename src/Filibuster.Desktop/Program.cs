@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Filibuster.Desktop.Demo;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
@@ -180,6 +181,11 @@ internal static class Program
         try
         {
             host = OpenHost(o, services, firstScene: o.SmokeDir == null ? first : null);
+            // Ctrl+C in the terminal or a session's logout closes the window as its close button does: the save is
+            // left whole and the textures are freed before the window goes.
+            var open = host;
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; open.RequestClose(); });
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; open.RequestClose(); });
             return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first, o.Video);
         }
         catch (Exception e)

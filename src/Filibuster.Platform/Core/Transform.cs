@@ -74,10 +74,23 @@ public sealed class Transform
     /// <summary>True when the object draws mirrored in the world (an odd number of negative x or y scales above it).</summary>
     public bool IsMirrored => lossyScale.X * lossyScale.Y < 0f;
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScl.X, localScl.Y)
-        * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
+    /// <summary>
+    /// Scale, rotation about z, translation. Turns about x and y are seen edge-on by the orthographic camera: they
+    /// shorten the object along y and x by their cosine, so a turn of 180° about y mirrors it left to right.
+    /// </summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var sx = localScl.X;
+            var sy = localScl.Y;
+            if (localEuler.Y != 0f) sx *= MathF.Cos(localEuler.Y * (MathF.PI / 180f));
+            if (localEuler.X != 0f) sy *= MathF.Cos(localEuler.X * (MathF.PI / 180f));
+            return Matrix3x2.CreateScale(sx, sy)
+                * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
+        }
+    }
 
     public Matrix3x2 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
 

@@ -39,8 +39,12 @@ public abstract class Component
     /// <summary>Called once when the component is removed. Engine systems unregister here.</summary>
     internal virtual void OnRemoved() { }
 
-    /// <summary>True for a component that exists and has not been removed: the single-instance rule's test.</summary>
-    public static bool IsAlive(Component? c) => c != null && !c.destroyed && !c.gameObject.destroyed;
+    /// <summary>
+    /// True for a component that exists, has not been removed and belongs to the running engine: the single-instance
+    /// rule's test. Objects left behind by an engine that has been replaced (a finished test run) count as absent.
+    /// </summary>
+    public static bool IsAlive(Component? c) =>
+        c != null && !c.destroyed && c.owner is { destroyed: false } go && ReferenceEquals(go.engine, Engine.Current);
 
     protected static GameObject Instantiate(Template template, Vector3 position, Vector3 eulerAngles) =>
         GameObject.Instantiate(template, position, eulerAngles);

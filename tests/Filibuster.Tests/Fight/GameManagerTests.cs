@@ -348,7 +348,6 @@ public class GameManagerTests
         Assert.False(p.attackfist || p.legattack);
         Assert.Equal(0, rig.dice.Pending);
         rig.Begin();
-        p.AiOrPlayer = "Frozen";
         rig.dice.Enqueue(3);
         gm.FistAttackBtn();
         Assert.True(p.attackfist);
@@ -389,7 +388,6 @@ public class GameManagerTests
     {
         var rig = FightRig.Start(Free(), new FightRig.Options { Fighters = new[] { id, "Ivorn" } }).Begin();
         var p = rig.P;
-        p.AiOrPlayer = "Frozen";
         p.rb!.velocity = new Vector2(2f, 0f);
         rig.gm.SpecialAbilityAttackBtn();
         Assert.True(p.attackwep);

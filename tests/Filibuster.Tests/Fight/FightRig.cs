@@ -218,9 +218,10 @@ sealed class FightRig
         c.Float("Walk").Bool("Jumping").Bool("Jump").Bool("Block");
         foreach (var t in new[] { "FistAttack", "LegKick", "Hit", "LowKick", "Die", "Throw", "Pistol", "YessalSpeak" }) c.Trigger(t);
         var punch = new AnimationClip("punch", 0.3f);
-        punch.Event(0.1f, "enablefistcollider").Event(0.2f, "disablefistcollider");
+        // As in the real clips, the disable comes well after the zone's tenth of a second has run.
+        punch.Event(0.1f, "enablefistcollider").Event(0.25f, "disablefistcollider");
         var kick = new AnimationClip("kick", 0.3f);
-        kick.Event(0.1f, "enablelegcollider").Event(0.2f, "disablelegcollider");
+        kick.Event(0.1f, "enablelegcollider").Event(0.25f, "disablelegcollider");
         c.State("idle", new AnimationClip("idle", 1f, loop: true)).State("punch", punch).State("kick", kick);
         c.Transition("idle", "punch", t => t.If("FistAttack"));
         c.Transition("idle", "kick", t => t.If("LegKick"));

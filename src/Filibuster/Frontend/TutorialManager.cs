@@ -59,9 +59,11 @@ public sealed class TutorialManager : Behaviour
         Invoke(next, delay);
     }
 
-    public void screenTwoEnable() => screen2?.SetActive(true);
-    public void screenThreeEnable() => screen3?.SetActive(true);
-    public void screenFourEnable() => screen4?.SetActive(true);
+    // Quick taps can finish the tutorial before a screen's delayed show comes due; a late show must not
+    // cover the fight that has begun.
+    public void screenTwoEnable() { if (!tutorialCompleted) screen2?.SetActive(true); }
+    public void screenThreeEnable() { if (!tutorialCompleted) screen3?.SetActive(true); }
+    public void screenFourEnable() { if (!tutorialCompleted) screen4?.SetActive(true); }
 
     public void finishTutorial()
     {

@@ -28,13 +28,27 @@ public sealed class TutorialManager : Behaviour
             && Prefs.GetString(Keys.FightNumber) == Keys.FightOne
             && !(Prefs.HasKey(Keys.tutorial) && Prefs.GetInt(Keys.tutorial) == 1));
         if (tutorialCompleted) return;
-        if (volume == Values.ON && audioS != null)
-        {
-            audioS.loop = true;
-            audioS.clip = Sounds.Live?.background;
-            audioS.Play();
-        }
+        if (volume == Values.ON) musicPending = !StartMusic();
         screen1?.SetActive(true);
+    }
+
+    // A sound bank built after this object in the scene has not woken yet; by the start step every object has.
+    protected override void Start()
+    {
+        if (musicPending) StartMusic();
+        musicPending = false;
+    }
+
+    bool musicPending;
+
+    bool StartMusic()
+    {
+        var clip = Sounds.Live?.background;
+        if (audioS == null || clip == null) return false;
+        audioS.loop = true;
+        audioS.clip = clip;
+        audioS.Play();
+        return true;
     }
 
     protected override void Update()

@@ -33,8 +33,8 @@ sealed class FightRig
         public QueuedRandom Random = new();
         public float VoiceLength = 0.1f;
         public Vector2 Screen = new(1920, 1080);
-        /// <summary>Leave the scene's sound bank out.</summary>
-        public bool NoBank { get; set; }
+        /// <summary>Build the sound bank after the tutorial, so it wakes later.</summary>
+        public bool BankLast { get; set; }
     }
 
     public readonly HeadlessHost host;
@@ -114,7 +114,7 @@ sealed class FightRig
         floor.transform.position = new Vector3(0, FloorTop - 0.5f, 0);
         floor.AddComponent<BoxCollider2D>().size = new Vector2(60, 1);
 
-        if (!o.NoBank)
+        void Bank()
         {
             bank = new GameObject("Sounds").AddComponent<Sounds>();
             bank.background = Clip("background", 30f);
@@ -129,6 +129,7 @@ sealed class FightRig
             bank.kardelWepSound = Clip("kardel", 0.1f);
             bank.nimbelWepSound = Clip("nimbel", 0.1f);
         }
+        if (!o.BankLast) Bank();
 
         var canvas = UIFactory.Canvas().transform;
         GameObject Ui(string name, bool shown = true)
@@ -150,6 +151,7 @@ sealed class FightRig
             screens[i].AddComponent<Animator>().runtimeAnimatorController = c;
         }
         (tutorial.screen1, tutorial.screen2, tutorial.screen3, tutorial.screen4) = (screens[0], screens[1], screens[2], screens[3]);
+        if (o.BankLast) Bank();
 
         var manager = new GameObject("GameManager");
         manager.AddComponent<AudioSource>();

@@ -131,6 +131,14 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_music_starts_even_when_the_sound_bank_wakes_after_the_tutorial()
+    {
+        var rig = FightRig.Start(Keys4("Arcade", "FightOne"), new FightRig.Options { BankLast = true });
+        var music = rig.tutorial.GetComponent<Filibuster.Platform.Audio.AudioSource>()!;
+        Assert.Equal(("background", true, true), (music.clip!.name, music.loop, music.isPlaying));
+    }
+
+    [Fact]
     public void Leaving_before_the_finish_saves_nothing()
     {
         var rig = FightRig.Start(Keys4("Arcade", "FightOne"));

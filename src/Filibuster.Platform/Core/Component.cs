@@ -41,10 +41,9 @@ public abstract class Component
 
     /// <summary>
     /// True for a component that exists, has not been removed and belongs to the running engine: the single-instance
-    /// rule's test. Objects left behind by an engine that has been replaced (a finished test run) count as absent.
+    /// rule's test (a component left behind by an engine that has been replaced, as tests do, counts as gone).
     /// </summary>
-    public static bool IsAlive(Component? c) =>
-        c != null && !c.destroyed && c.owner is { destroyed: false } go && ReferenceEquals(go.engine, Engine.Current);
+    public static bool IsAlive(Component? c) => c != null && !c.destroyed && c.IsAttached && GameObject.IsAlive(c.gameObject);
 
     protected static GameObject Instantiate(Template template, Vector3 position, Vector3 eulerAngles) =>
         GameObject.Instantiate(template, position, eulerAngles);

@@ -167,7 +167,7 @@ public sealed class GameObject
     public static void DontDestroyOnLoad(GameObject obj) => Engine.Require().KeepAcrossLoads(obj);
 
     /// <summary>True for an object that exists, has not been removed and belongs to the running engine.</summary>
-    public static bool IsAlive(GameObject? obj) => obj != null && !obj.destroyed && ReferenceEquals(obj.engine, Engine.Current);
+    public static bool IsAlive(GameObject? obj) => obj != null && !obj.destroyed && obj.engine == Engine.Current;
 
     public override string ToString() => name;
 }

@@ -5,7 +5,8 @@ namespace Filibuster.Platform.Core;
 /// <summary>
 /// Position, Euler rotation (degrees) and scale of an object, relative to its parent.
 /// World values compose as a 2D affine transform (scale, then rotation about z, then translation);
-/// z of the position only adds up along the chain and never takes part in rotation.
+/// z of the position only adds up along the chain and never takes part in rotation. Turns about x and y show as they
+/// would seen head-on: they shrink the y and x axes by their cosine, so a turn of 180° about y mirrors the object.
 /// </summary>
 public sealed class Transform
 {
@@ -74,23 +75,13 @@ public sealed class Transform
     /// <summary>True when the object draws mirrored in the world (an odd number of negative x or y scales above it).</summary>
     public bool IsMirrored => lossyScale.X * lossyScale.Y < 0f;
 
-    /// <summary>
-    /// Scale, rotation about z, translation. Turns about x and y are seen edge-on by the orthographic camera: they
-    /// shorten the object along y and x by their cosine, so a turn of 180° about y mirrors it left to right.
-    /// </summary>
-    public Matrix3x2 LocalMatrix
-    {
-        get
-        {
-            var sx = localScl.X;
-            var sy = localScl.Y;
-            if (localEuler.Y != 0f) sx *= MathF.Cos(localEuler.Y * (MathF.PI / 180f));
-            if (localEuler.X != 0f) sy *= MathF.Cos(localEuler.X * (MathF.PI / 180f));
-            return Matrix3x2.CreateScale(sx, sy)
-                * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
-        }
-    }
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(localScl.X * Foreshorten(localEuler.Y), localScl.Y * Foreshorten(localEuler.X))
+        * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
+        * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
+
+    /// <summary>How much of an axis a turn about the other one leaves, seen along z; exact for the usual 0 and 180.</summary>
+    static float Foreshorten(float degrees) => degrees == 0f ? 1f : MathF.Cos(degrees * (MathF.PI / 180f)) is var c && MathF.Abs(c) < 1e-6f ? 0f : c;
 
     public Matrix3x2 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
 

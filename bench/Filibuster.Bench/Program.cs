@@ -6,8 +6,9 @@ switch (args.Length > 0 ? args[0] : "")
     case "physics": Filibuster.Bench.PhysicsBench.Run(); return 0;
     case "ui": Filibuster.Bench.UIBench.Run(); return 0;
     case "sound": Filibuster.Bench.SoundBench.Run(); return 0;
+    case "content": Filibuster.Bench.ContentBench.Run(); return 0;
     case "desktop": return Filibuster.Bench.DesktopBench.Run();
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, desktop (the window; run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, desktop (the window; run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

@@ -91,6 +91,15 @@ internal sealed class DesktopInput : IInputSource
             else swallowed[i] = false;
         }
 
+        // Alt+Enter belongs to the window: the screen under it must not see an Enter (a tutorial would advance).
+        var alt = held[(int)Key.LeftAlt] || held[(int)Key.RightAlt] || tapped[(int)Key.LeftAlt] || tapped[(int)Key.RightAlt];
+        if (alt && !state.KeyHeld(Key.Enter) && (held[(int)Key.Enter] || tapped[(int)Key.Enter]))
+        {
+            FullscreenRequested = true;
+            held[(int)Key.Enter] = tapped[(int)Key.Enter] = false;
+            swallowed[(int)Key.Enter] = true;
+        }
+
         for (var i = 1; i < (int)Key.Count; i++)
         {
             var k = (Key)i;

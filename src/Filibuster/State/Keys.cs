@@ -37,7 +37,29 @@ public static class Keys
 
     /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
     public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
+
+    static readonly Dictionary<string, KeyKind> kinds = new(StringComparer.Ordinal)
+    {
+        [SoundOFFON] = KeyKind.String, [VibrateOFFON] = KeyKind.String, [lang] = KeyKind.Int,
+        [ArcadeOrNormal] = KeyKind.String, [Party] = KeyKind.String,
+        [FighterChoose] = KeyKind.Int, [FighterOponent] = KeyKind.Int, [Background] = KeyKind.Int,
+        [ArcadeFighterChoose] = KeyKind.Int, [ArcadeOponent] = KeyKind.Int, [FightNumber] = KeyKind.String,
+        [ArcadeChosen] = KeyKind.Int,
+        [FightOne] = KeyKind.Float, [FightTwo] = KeyKind.Float, [FightThree] = KeyKind.Float, [FightFour] = KeyKind.Float,
+        [FightFive] = KeyKind.Float, [FightSix] = KeyKind.Float, [FightSeven] = KeyKind.Float,
+        [bestscore] = KeyKind.Float, [campaigncomplete] = KeyKind.Int, [FirstCampaignScreen] = KeyKind.Int,
+        [FirstScreen] = KeyKind.Int, [SecondScreen] = KeyKind.Int, [ThirdScreen] = KeyKind.Int, [tutorial] = KeyKind.Int,
+    };
+
+    /// <summary>Every saved key of the game with the one kind of value it holds.</summary>
+    public static IReadOnlyDictionary<string, KeyKind> Kinds => kinds;
+
+    /// <summary>The kind of a saved key, or null for a name the game does not use.</summary>
+    public static KeyKind? KindOf(string key) => kinds.TryGetValue(key, out var k) ? k : null;
 }
+
+/// <summary>The kind of value a saved key holds.</summary>
+public enum KeyKind { Int, Float, String }
 
 /// <summary>The fixed strings the screens compare saved values against.</summary>
 public static class Values

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Filibuster.Platform.Core;
+
+namespace Filibuster.Fight;
+
+/// <summary>Spawns a projectile at its own position and launches it; an animation calls <see cref="ThrowWep"/>.</summary>
+public sealed class ThrowWeapon : Behaviour
+{
+    public static ThrowWeapon? instance;
+
+    public Template? weapon;
+
+    protected override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    public void ThrowWep(int x)
+    {
+        if (weapon == null) return;
+        var copy = Instantiate(weapon, transform.position, Vector3.Zero);
+        copy.GetComponent<Weapon>()?.direction(x);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Filibuster.Platform.Core;
+using Filibuster.Platform.Physics;
+
+namespace Filibuster.Fight;
+
+/// <summary>A projectile that can be launched sideways with a spin.</summary>
+public sealed class Weapon : Behaviour
+{
+    public static Weapon? instance;
+
+    Rigidbody2D? rb;
+
+    // Looked up on creation so direction() works on the copy it was just made into.
+    protected override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+        rb = GetComponent<Rigidbody2D>();
+    }
+
+    public void direction(int x)
+    {
+        if (rb == null) return;
+        rb.velocity = new Vector2(6 * x, 0f);
+        rb.AddTorque(180f, ForceMode2D.Force);
+    }
+}

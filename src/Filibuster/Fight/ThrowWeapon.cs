@@ -1,10 +1,11 @@
 using System.Numerics;
+using Filibuster.Platform.Animation;
 using Filibuster.Platform.Core;
 
 namespace Filibuster.Fight;
 
 /// <summary>Spawns a projectile at its own position and launches it; an animation calls <see cref="ThrowWep"/>.</summary>
-public sealed class ThrowWeapon : Behaviour
+public sealed class ThrowWeapon : Behaviour, IAnimationEventReceiver
 {
     public static ThrowWeapon? instance;
 
@@ -20,5 +21,11 @@ public sealed class ThrowWeapon : Behaviour
         if (weapon == null) return;
         var copy = Instantiate(weapon, transform.position, Vector3.Zero);
         copy.GetComponent<Weapon>()?.direction(x);
+    }
+
+    // The clip's frame passes the direction as its int parameter.
+    public void OnAnimationEvent(AnimationEvent e)
+    {
+        if (e.functionName == "ThrowWep") ThrowWep(e.intParameter);
     }
 }

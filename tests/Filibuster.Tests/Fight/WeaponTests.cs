@@ -1,5 +1,6 @@
 using System.Numerics;
 using Filibuster.Fight;
+using Filibuster.Platform.Animation;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Physics;
 using Filibuster.Platform.Rendering;
@@ -197,18 +198,20 @@ public class WeaponTests
     [InlineData(-1, -6f)]
     [InlineData(2, 12f)]
     [InlineData(0, 0f)]
-    public void ThrowWep_launches_a_weapon_from_its_own_place(int x, float speed)
+    public void ThrowWep_launches_a_weapon_from_its_own_place_at_the_frame_its_clip_marks(int x, float speed)
     {
         var rig = Pair("Ivorn", "Quillan");
         var thrower = new GameObject("thrower");
         thrower.transform.position = new Vector3(1f, 2f, 0f);
+        var clip = new AnimationClip("throw", 1f).Event(0.05f, "ThrowWep", x);
+        thrower.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController("thrower").State("throw", clip);
         var tw = thrower.AddComponent<ThrowWeapon>();
         tw.weapon = FightRig.Projectile("Bolt");
         var second = new GameObject("second").AddComponent<ThrowWeapon>();
         Assert.Same(tw, ThrowWeapon.instance);
         Assert.NotSame(second, ThrowWeapon.instance);
 
-        tw.ThrowWep(x);
+        Assert.True(rig.host.RunUntil(() => Projectile("Bolt(Clone)") != null, 0.2f), "the clip's event throws");
         var bolt = Projectile("Bolt(Clone)")!;
         Assert.Equal(new Vector3(1f, 2f, 0f), bolt.transform.position);
         Assert.Equal(new Vector2(speed, 0f), bolt.GetComponent<Rigidbody2D>()!.velocity);

@@ -5,7 +5,8 @@ namespace Filibuster.Platform.Core;
 /// <summary>
 /// Position, Euler rotation (degrees) and scale of an object, relative to its parent.
 /// World values compose as a 2D affine transform (scale, then rotation about z, then translation);
-/// z of the position only adds up along the chain and never takes part in rotation.
+/// z of the position only adds up along the chain and never takes part in rotation. Turns about x and y show as they
+/// would seen head-on: they shrink the y and x axes by their cosine, so a turn of 180° about y mirrors the object.
 /// </summary>
 public sealed class Transform
 {
@@ -75,9 +76,12 @@ public sealed class Transform
     public bool IsMirrored => lossyScale.X * lossyScale.Y < 0f;
 
     public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScl.X, localScl.Y)
+        Matrix3x2.CreateScale(localScl.X * Foreshorten(localEuler.Y), localScl.Y * Foreshorten(localEuler.X))
         * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
         * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
+
+    /// <summary>How much of an axis a turn about the other one leaves, seen along z; exact for the usual 0 and 180.</summary>
+    static float Foreshorten(float degrees) => degrees == 0f ? 1f : MathF.Cos(degrees * (MathF.PI / 180f)) is var c && MathF.Abs(c) < 1e-6f ? 0f : c;
 
     public Matrix3x2 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
 

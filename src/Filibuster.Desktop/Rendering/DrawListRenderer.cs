@@ -148,8 +148,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// </summary>
     void DrawText(in DrawItem item, in Matrix3x2 m, bool yDown)
     {
-        var text = item.Text;
-        if (string.IsNullOrEmpty(text) || !(item.FontSize > 0f)) return;
+        var text = item.TextSpan;
+        if (text.IsEmpty || !(item.FontSize > 0f)) return;
         // Lay glyphs out y-down; world items flip that into their y-up space.
         var tm = yDown ? m : Matrix3x2.CreateScale(1f, -1f) * m;
         var em = item.FontSize;

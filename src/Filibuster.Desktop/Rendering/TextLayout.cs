@@ -22,7 +22,7 @@ internal static class TextLayout
 {
     /// <summary>Lays out <paramref name="text"/> at <paramref name="size"/>; returns how many lines were written.</summary>
     /// <param name="maxWidth">Wrap width in the same units as size; 0 or less never wraps.</param>
-    public static int Layout<T>(string text, float size, float maxWidth, T metrics, ref TextLine[] lines) where T : IGlyphAdvance
+    public static int Layout<T>(ReadOnlySpan<char> text, float size, float maxWidth, T metrics, ref TextLine[] lines) where T : IGlyphAdvance
     {
         var count = 0;
         var start = 0;
@@ -81,7 +81,7 @@ internal static class TextLayout
     }
 
     /// <summary>The width of a range of text at a size.</summary>
-    public static float MeasureRange<T>(string text, int start, int end, float size, T metrics) where T : IGlyphAdvance
+    public static float MeasureRange<T>(ReadOnlySpan<char> text, int start, int end, float size, T metrics) where T : IGlyphAdvance
     {
         var w = 0f;
         for (var i = start; i < end;)
@@ -93,7 +93,7 @@ internal static class TextLayout
     }
 
     /// <summary>The code point at an index, joining a surrogate pair.</summary>
-    public static int CodepointAt(string text, int i, out int units)
+    public static int CodepointAt(ReadOnlySpan<char> text, int i, out int units)
     {
         var c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
@@ -105,7 +105,7 @@ internal static class TextLayout
         return c;
     }
 
-    static int TrimEnd(string text, int start, int end)
+    static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r')) end--;
         return end;

@@ -33,6 +33,10 @@ public struct DrawItem
     public float FillAmount;
     public bool FillFromEnd;
     public string? Text;
+    /// <summary>Text kept as characters in a buffer its label reuses (used when <see cref="Text"/> is null).</summary>
+    public ReadOnlyMemory<char> Chars;
+    /// <summary>The characters of a text item, whichever way they are held.</summary>
+    public readonly ReadOnlySpan<char> TextSpan => Text != null ? Text.AsSpan() : Chars.Span;
     public float FontSize;
     public TextAlign Align;
     public bool Bold;

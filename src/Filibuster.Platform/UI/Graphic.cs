@@ -146,8 +146,44 @@ public sealed class Text : Graphic
     public const float LineHeight = 1.2f;
 
     float size = 32f;
+    string textValue = "";
+    // Text set as characters (a clock changing every frame) lives in this reused buffer instead of a new string.
+    char[]? chars;
+    int charCount;
+    bool usingChars;
+    string? charsString;
 
-    public string text { get; set; } = "";
+    public string text
+    {
+        get
+        {
+            if (!usingChars) return textValue;
+            return charsString ??= new string(chars!, 0, charCount);
+        }
+        set
+        {
+            textValue = value ?? "";
+            usingChars = false;
+            charsString = null;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> textSpan => usingChars ? chars.AsSpan(0, charCount) : textValue.AsSpan();
+
+    /// <summary>
+    /// Shows these characters, copied into a buffer the label keeps: text that changes every frame costs no allocation
+    /// (the buffer only grows when a longer text comes). Reading <see cref="text"/> afterwards makes the string once.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (usingChars && value.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (chars == null || chars.Length < value.Length) chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        usingChars = true;
+        charsString = null;
+    }
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool bold { get; set; }
 
@@ -175,8 +211,8 @@ public sealed class Text : Graphic
 
     internal override void Emit(DrawLayer layer, in Rect rect, in Matrix3x2 localToCanvas, ref int order)
     {
-        var s = text;
-        if (string.IsNullOrEmpty(s) || size <= 0f || !(rect.width > 0f && rect.height > 0f)) return;
+        var s = textSpan;
+        if (s.IsEmpty || size <= 0f || !(rect.width > 0f && rect.height > 0f)) return;
         var c = drawnColor;
         if (c.A == 0) return;
 
@@ -212,7 +248,8 @@ public sealed class Text : Graphic
     {
         ref var item = ref layer.Add();
         item.Kind = DrawKind.Text;
-        item.Text = text;
+        if (usingChars) item.Chars = new ReadOnlyMemory<char>(chars, 0, charCount);
+        else item.Text = textValue;
         item.FontSize = size;
         item.Align = align;
         item.Bold = bold;

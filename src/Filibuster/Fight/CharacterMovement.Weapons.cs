@@ -1,16 +1,100 @@
+using System.Numerics;
+using Filibuster.Platform.Audio;
+using Filibuster.Platform.Core;
+using Filibuster.Platform.Physics;
+using Filibuster.Platform.Rendering;
+using Filibuster.State;
+
 namespace Filibuster.Fight;
 
 // Special attacks: thrown projectiles, pistols and weapon objects shown and hidden by the special clip.
 public sealed partial class CharacterMovement
 {
-    public void AttackWepFunction() { }
-    public void showPistolWeapon() { }
-    public void fireFromPistol() { }
-    public void hidePistolWeapon() { }
-    public void enableUstinWep() { }
-    public void disableUstinWep() { }
-    public void enableFennickWep() { }
-    public void disableFennickWep() { }
-    public void enableDrummelWep() { }
-    public void disableDrummelWep() { }
+    public const float ProjectileSpeed = 10f, ProjectileSpin = 180f, ProjectileLifetime = 10f, MuzzleFlashLifetime = 3f;
+
+    /// <summary>The fighters who swing a weapon held in the hand instead of throwing.</summary>
+    static readonly string[] heldWeaponFighters = { "Falken(Clone)", "Heskel(Clone)", "Merrow(Clone)", "Vantor(Clone)", "Brannoc(Clone)" };
+
+    /// <summary>Fighters whose projectile flies straight, turned to face its way, instead of spinning.</summary>
+    static readonly string[] straightThrowers = { "Dalvin(Clone)", "Kardel(Clone)", "Elmond(Clone)", "Trevane(Clone)" };
+
+    bool IsHeldWeaponFighter => Array.IndexOf(heldWeaponFighters, name) >= 0;
+
+    public void AttackWepFunction()
+    {
+        if (IsHeldWeaponFighter) return;
+        faceright = transform.localScale != Vector3.One;
+        if (attackwep)
+        {
+            var copy = Launch(hand, straight: Array.IndexOf(straightThrowers, name) >= 0);
+            if (copy != null && IsNamed("Wendrel(Clone)"))
+            {
+                var k = GameRandom.Range(0, 2);
+                var look = copy.GetComponentInChildren<SpriteRenderer>(includeHidden: true);
+                if (look != null && k < WendrelWeps.Length) look.sprite = WendrelWeps[k];
+            }
+            attackwep = false;
+        }
+        if (volumeoffon != Values.ON || AiOrPlayer != Values.Player && AiOrPlayer != Values.Ai) return;
+        var bank = Sounds.Live;
+        var sound = name switch
+        {
+            "Trevane(Clone)" => bank?.trevaneWepSound,
+            "Kardel(Clone)" => bank?.kardelWepSound,
+            "Nimbel(Clone)" => bank?.nimbelWepSound,
+            _ => AiOrPlayer == Values.Player ? bank?.specialme : bank?.specialai,
+        };
+        GameUtils.playSound(sound, audioPl);
+    }
+
+    public void fireFromPistol()
+    {
+        if (attackwep)
+        {
+            if (IsNamed("Tobrell(Clone)") && GunFire != null)
+                Destroy(Instantiate(GunFire, MuzzlePoint, Vector3.Zero), MuzzleFlashLifetime);
+            faceright = transform.localScale != Vector3.One;
+            Launch(PistolHeadPosition, straight: IsNamed("Elmond(Clone)"));
+            attackwep = false;
+        }
+        if (volumeoffon != Values.ON) return;
+        AudioClip? sound = AiOrPlayer == Values.Player ? Sounds.Live?.specialme
+            : AiOrPlayer == Values.Ai ? Sounds.Live?.specialai : null;
+        if (sound != null) GameUtils.playSound(sound, audioPl);
+    }
+
+    Vector3 MuzzlePoint => (PistolHeadPosition ?? gameObject).transform.position;
+
+    /// <summary>A copy of the projectile at the point, flying the way the fighter faces; removed after its lifetime.</summary>
+    GameObject? Launch(GameObject? from, bool straight)
+    {
+        if (weapon == null) return null;
+        var copy = Instantiate(weapon, (from ?? gameObject).transform.position, Vector3.Zero);
+        var body = copy.GetComponent<Rigidbody2D>();
+        if (body != null) body.velocity = new Vector2(faceright ? ProjectileSpeed : -ProjectileSpeed, 0f);
+        if (straight)
+        {
+            var own = transform.eulerAngles;
+            copy.transform.eulerAngles = new Vector3(own.X, faceright ? 0f : 180f, own.Z);
+        }
+        else body?.AddTorque(ProjectileSpin, ForceMode2D.Force);
+        Destroy(copy, ProjectileLifetime);
+        return copy;
+    }
+
+    public void showPistolWeapon() => Pistol()?.SetActive(true);
+    public void hidePistolWeapon() => Pistol()?.SetActive(false);
+
+    GameObject? Pistol() => IsNamed("Tobrell(Clone)") ? TobrellWep : IsNamed("Elmond(Clone)") ? ElmondWep : null;
+
+    public void enableUstinWep() { if (IsHeldWeaponFighter) UstinWep?.SetActive(true); }
+    public void disableUstinWep() { if (IsHeldWeaponFighter) UstinWep?.SetActive(false); }
+
+    public void enableFennickWep() { if (IsNamed("Gilmot(Clone)")) FennickWep?.SetActive(true); }
+    public void disableFennickWep() { if (IsNamed("Gilmot(Clone)")) FennickWep?.SetActive(false); }
+
+    bool IsDrummelWepFighter => IsNamed("Drummel(Clone)", "Belgrum(Clone)") || IsNamed("Belgrum");
+
+    public void enableDrummelWep() { if (IsDrummelWepFighter) DrummelWep?.SetActive(true); }
+    public void disableDrummelWep() { if (IsDrummelWepFighter) DrummelWep?.SetActive(false); }
 }

@@ -3,6 +3,8 @@ using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Physics;
 using Filibuster.Platform.Rendering;
+using Filibuster.State;
+using System.Numerics;
 
 namespace Filibuster.Fight;
 
@@ -72,22 +74,183 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
     public Sprite?[] WendrelWeps = new Sprite?[2];
     public GameObject? DrummelWep;
 
-    protected override void Start() { }
-    protected override void Update() { }
-    protected override void FixedUpdate() { }
-    protected override void OnCollisionEnter2D(Collision2D collision) { _ = collision; }
+    // Animator parameters, hashed once.
+    internal static readonly int WalkId = Animator.StringToHash("Walk"), JumpingId = Animator.StringToHash("Jumping"),
+        JumpId = Animator.StringToHash("Jump"), BlockId = Animator.StringToHash("Block"),
+        FistAttackId = Animator.StringToHash("FistAttack"), LegKickId = Animator.StringToHash("LegKick"),
+        HitId = Animator.StringToHash("Hit"), LowKickId = Animator.StringToHash("LowKick"), DieId = Animator.StringToHash("Die"),
+        ThrowId = Animator.StringToHash("Throw"), PistolId = Animator.StringToHash("Pistol"), YessalSpeakId = Animator.StringToHash("YessalSpeak");
 
-    public void updateanims() { }
-    public void MovementFunction() { }
-    public void JumpFunction() { }
+    /// <summary>The closest the player may walk up to an opponent on its right, in marker distance.</summary>
+    public const float WalkLimit = 3.7f;
+
+    /// <summary>Set-up: runs after the fight manager has given the fighter its role, opponent and scale.</summary>
+    protected override void Start()
+    {
+        block = false;
+        aitrigger = 0;
+        wepattack = false;
+        fistcolider = false;
+        specialattack = 10f;
+        startspecialattack = 10f;
+        specialready = true;
+        fightNumber = "";
+        volumeoffon = Prefs.Switch(Keys.SoundOFFON);
+        health = 100f;
+        rb = GetComponent<Rigidbody2D>();
+        anim = GetComponent<Animator>();
+        faceright = transform.localScale != Vector3.One;
+        movementX = 0f;
+        Jump = attackwep = attackfist = legattack = false;
+        fistcollider = fist?.GetComponent<BoxCollider2D>();
+        legcollider = leg?.GetComponent<BoxCollider2D>();
+        audioPl = GetComponent<AudioSource>();
+        if (fistcollider != null) fistcollider.enabled = false;
+        if (legcollider != null) legcollider.enabled = false;
+        normalOrArcade = Prefs.GetString(Keys.ArcadeOrNormal);
+        if (normalOrArcade == Values.Arcade) fightNumber = Prefs.GetString(Keys.FightNumber);
+        if (name == "Fennick(Clone)") FennickWep?.SetActive(false);
+    }
+
+    /// <summary>True while the fight runs: begun, not ended, not paused.</summary>
+    static bool Running => !GameManager.gameEnd && !GameManager.pause && CharacterSounds.gamestarts;
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        if (AiOrPlayer == Values.Player && Running)
+        {
+            var stick = JoyStick.Live;
+            if (!wepattack && stick != null) movementX = stick.Horizontal();
+            if (OnGround && !block && stick != null) Jump = stick.Vertical();
+            updateanims();
+            if (StartFistOrLeg < AttackFistOrLegTime) StartFistOrLeg += dt;
+            if (block) SetVelocity(Vector2.Zero);
+            enemyCM ??= LookUpEnemy();
+        }
+        else if (AiOrPlayer == Values.Ai && Running)
+        {
+            anim?.SetFloat(WalkId, OnGround ? MathF.Abs(Velocity.X) : 0f);
+            AiMovement();
+            anim?.SetBool(BlockId, block);
+            enemyCM ??= LookUpEnemy();
+        }
+
+        if (GameManager.gameEnd || GameManager.pause)
+        {
+            movementX = 0f;
+            anim?.SetFloat(WalkId, 0f);
+            SetVelocity(Vector2.Zero);
+        }
+
+        if (!specialready && !GameManager.pause)
+        {
+            startspecialattack += dt;
+            if (startspecialattack >= specialattack) specialready = true;
+        }
+
+        RunHitZoneTimers(dt);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (AiOrPlayer == Values.Player)
+        {
+            MovementFunction();
+            JumpFunction();
+        }
+        else if (AiOrPlayer != Values.Ai) return;
+        attackfistfunction();
+        attacklegfunction();
+    }
+
+    /// <summary>Landing: a contact with the floor starts. Anything else, the other fighter included, changes nothing.</summary>
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (collision.gameObject.tag != Tags.ground) return;
+        Jump = false;
+        OnGround = true;
+        if (AiOrPlayer == Values.Player && !wepattack) JoyStick.Live?.OnGroundReset();
+    }
+
+    public void updateanims()
+    {
+        if (anim == null) return;
+        anim.SetFloat(WalkId, OnGround ? MathF.Abs(movementX) : 0f);
+        anim.SetBool(JumpingId, Jump);
+        anim.SetBool(JumpId, Jump);
+        anim.SetBool(BlockId, block);
+    }
+
+    public void MovementFunction()
+    {
+        if (!OnGround || block || wepattack || attackfist || legattack || AiOrPlayer != Values.Player || !GameObject.IsAlive(enemy)) return;
+        var v = Velocity;
+        if (movementX > 0f)
+        {
+            var other = enemyCM ?? LookUpEnemy();
+            var d = (other != null ? MarkerX(other) : enemy!.transform.position.X) - MarkerX(this);
+            SetVelocity(d < WalkLimit ? new Vector2(0f, v.Y) : new Vector2(speed * movementX, v.Y));
+        }
+        else if (movementX < 0f) SetVelocity(new Vector2(speed * movementX, v.Y));
+        else SetVelocity(Vector2.Zero);
+    }
+
+    public void JumpFunction()
+    {
+        if (!OnGround || !Jump) return;
+        SetVelocity(new Vector2(Velocity.X, JumpForce));
+        OnGround = false;
+    }
+
     public float healthpercent() => health / 100f;
     public float specialtimer() => startspecialattack / specialattack;
     public Rigidbody2D? getRigidBody() => rb;
-    public void PlayAudio(AudioClip? sound) { _ = sound; }
+
+    /// <summary>A clip's sound, played whatever the sound setting says.</summary>
+    public void PlayAudio(AudioClip? sound) => GameUtils.playSound(sound, audioPl);
 
     /// <summary>The clip events this fighter answers, by name.</summary>
     public void OnAnimationEvent(AnimationEvent e) => ReceiveAnimationEvent(e);
 
     /// <summary>Runs the operation a clip event names; false for a name no operation answers.</summary>
-    public bool ReceiveAnimationEvent(AnimationEvent e) { _ = e; return false; }
+    public bool ReceiveAnimationEvent(AnimationEvent e)
+    {
+        switch (e.functionName)
+        {
+            case "enablefistcollider": enablefistcollider(); return true;
+            case "disablefistcollider": disablefistcollider(); return true;
+            case "enablelegcollider": enablelegcollider(); return true;
+            case "disablelegcollider": disablelegcollider(); return true;
+            case "AttackWepFunction": AttackWepFunction(); return true;
+            case "enableUstinWep": enableUstinWep(); return true;
+            case "disableUstinWep": disableUstinWep(); return true;
+            case "showPistolWeapon": showPistolWeapon(); return true;
+            case "fireFromPistol": fireFromPistol(); return true;
+            case "hidePistolWeapon": hidePistolWeapon(); return true;
+            case "enableFennickWep": enableFennickWep(); return true;
+            case "disableFennickWep": disableFennickWep(); return true;
+            case "enableDrummelWep": enableDrummelWep(); return true;
+            case "disableDrummelWep": disableDrummelWep(); return true;
+            case "PlayAudio": PlayAudio(e.objectReferenceParameter as AudioClip); return true;
+            default: return false;
+        }
+    }
+
+    // ------------------------------------------------------------------ small helpers
+
+    Vector2 Velocity => rb != null ? rb.velocity : Vector2.Zero;
+
+    void SetVelocity(Vector2 v)
+    {
+        if (rb != null) rb.velocity = v;
+    }
+
+    CharacterMovement? LookUpEnemy() => GameObject.IsAlive(enemy) ? enemy!.GetComponent<CharacterMovement>() : null;
+
+    /// <summary>The horizontal position of a fighter's distance marker (its own position when the template has none).</summary>
+    static float MarkerX(CharacterMovement cm) => (cm.positionCheck ?? cm.gameObject).transform.position.X;
+
+    bool IsNamed(string a) => name == a;
+    bool IsNamed(string a, string b) { var n = name; return n == a || n == b; }
 }

@@ -1,5 +1,7 @@
+using Filibuster.Frontend;
 using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
+using Filibuster.State;
 
 namespace Filibuster.Fight;
 
@@ -19,9 +21,90 @@ public sealed class CharacterSounds : Behaviour
     public bool startedloop;
     public bool endloop;
     public bool finalloop;
-    public string volumeoffon = "ON";
+    public string volumeoffon = Values.ON;
     public bool tutorialCompleted;
 
-    protected override void Start() { }
-    protected override void Update() { }
+    protected override void Start()
+    {
+        startedloop = endloop = finalloop = false;
+        gamestarts = false;
+        showpop = false;
+        firstcharsound = true;
+        tutorialCompleted = TutorialManager.tutorialCompleted;
+        volumeoffon = Prefs.Switch(Keys.SoundOFFON);
+        player = GetComponent<AudioSource>();
+        // Saved indexes outside the scene's lines fall back to the first fighter, as the spawned fighters do.
+        charfighter = charoponent = 0;
+        var mode = Prefs.GetString(Keys.ArcadeOrNormal);
+        if (mode == Values.Arcade)
+        {
+            charfighter = Prefs.Index(Keys.ArcadeFighterChoose, charstart.Length);
+            charoponent = Prefs.Index(Keys.ArcadeOponent, charstart.Length);
+        }
+        else if (mode == Values.Normal)
+        {
+            charfighter = Prefs.Index(Keys.FighterChoose, charstart.Length);
+            charoponent = Prefs.Index(Keys.FighterOponent, charstart.Length);
+        }
+        if (!tutorialCompleted) return;
+        if (volumeoffon == Values.ON)
+        {
+            GameUtils.playSound(Line(charstart, charfighter), player);
+            firstcharsound = false;
+        }
+        else gamestarts = true;
+    }
+
+    protected override void Update()
+    {
+        if (!tutorialCompleted) tutorialCompleted = TutorialManager.tutorialCompleted;
+        if (!tutorialCompleted) return;
+        if (volumeoffon != Values.ON)
+        {
+            // Any setting but "ON" is silent; the fight must still begin (only "OFF" is ever written).
+            gamestarts = true;
+            return;
+        }
+
+        if (Idle && !startedloop && firstcharsound)
+        {
+            GameUtils.playSound(Line(charstart, charfighter), player);
+            firstcharsound = false;
+        }
+        if (Idle && !startedloop && !firstcharsound)
+        {
+            GameUtils.playSound(Line(charstart, charoponent), player);
+            startedloop = true;
+        }
+        if (Idle && startedloop && !firstcharsound) gamestarts = true;
+
+        if (!GameManager.gameEnd) return;
+        var w = GameManager.winner;
+        if (Idle && !endloop && !finalloop && w != Values.winnerNone)
+        {
+            if (w == Values.winnerAi) GameUtils.playSound(Line(charlose, charfighter), player);
+            else if (w == Values.winnerPlayer) GameUtils.playSound(Line(charwin, charfighter), player);
+            endloop = true;
+        }
+        if (endloop && Idle && !finalloop)
+        {
+            if (w == Values.winnerAi) GameUtils.playSound(Line(charwin, charoponent), player);
+            else if (w == Values.winnerPlayer) GameUtils.playSound(Line(charlose, charoponent), player);
+            finalloop = true;
+        }
+        if (endloop && Idle && finalloop) showpop = true;
+    }
+
+    bool Idle => player == null || !player.isPlaying;
+
+    /// <summary>A fighter's line; a saved index the scene has no line for plays nothing (and is logged once).</summary>
+    AudioClip? Line(AudioClip?[] lines, int index)
+    {
+        if (index >= 0 && index < lines.Length) return lines[index];
+        if (!warnedIndex) Engine.Require().Log.Write(Platform.Device.LogLevel.Warning, $"no voice line for fighter {index}; the line is skipped");
+        warnedIndex = true;
+        return null;
+    }
+
+    bool warnedIndex;
 }

@@ -10,11 +10,42 @@ public sealed class HealthManager : Behaviour
     public static CharacterMovement? Player;
     public static CharacterMovement? Ai;
 
+    /// <summary>How far a health bar drains in one frame.</summary>
+    public const float DrainStep = 0.01f;
+
     public GameObject? playerhlt, AiHlt;
     public GameObject? specialPlayer, specialAi;
     public Image? plyimage, AiImage;
     public Image? plSpecial, aiSpecial;
 
-    protected override void Start() { }
-    protected override void Update() { }
+    protected override void Start()
+    {
+        plyimage = playerhlt?.GetComponent<Image>();
+        AiImage = AiHlt?.GetComponent<Image>();
+        plSpecial = specialPlayer?.GetComponent<Image>();
+        aiSpecial = specialAi?.GetComponent<Image>();
+    }
+
+    protected override void Update()
+    {
+        var p = Player;
+        var a = Ai;
+        if (!IsAlive(p) || !IsAlive(a)) return;
+        Drain(plyimage, p!.healthpercent());
+        Drain(AiImage, a!.healthpercent());
+        Follow(plSpecial, p.specialtimer());
+        Follow(aiSpecial, a.specialtimer());
+    }
+
+    // The bar steps down by a fixed amount per frame towards the health fraction and never rises.
+    static void Drain(Image? bar, float fraction)
+    {
+        if (bar != null && bar.fillAmount > fraction) bar.fillAmount -= DrainStep;
+    }
+
+    // A ready special keeps the last value below full that the bar showed.
+    static void Follow(Image? bar, float fraction)
+    {
+        if (bar != null && fraction < 1f) bar.fillAmount = fraction;
+    }
 }

@@ -13,20 +13,93 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public Image? JoyStickImage;
     public Vector3 inputVector;
 
-    protected override void Awake() { }
-    protected override void Start() { }
+    /// <summary>True while the up push comes from a jump key rather than a finger.</summary>
+    bool keyPush;
 
-    public void OnPointerDown(PointerEventData ped) { _ = ped; }
-    public void OnDrag(PointerEventData ped) { _ = ped; }
-    public void OnPointerUp(PointerEventData ped) { _ = ped; }
+    /// <summary>A push above this (of the rim's reach) jumps.</summary>
+    public const float JumpThreshold = 0.95f;
 
-    public float Horizontal() => 0f;
-    public bool Vertical() => false;
-    public void OnGroundReset() { }
+    /// <summary>The live stick, or null when the scene has none.</summary>
+    public static JoyStick? Live => IsAlive(instance) ? instance : null;
 
-    /// <summary>A jump key went down: the stick is pushed up as a finger at the top of the pad would.</summary>
-    public void PushUp() { }
+    protected override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
 
-    /// <summary>The jump key went up: the push it made ends.</summary>
-    public void ReleaseUp() { }
+    protected override void Start()
+    {
+        backgroundimage = GetComponent<Image>();
+        JoyStickImage = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Image>() : null;
+    }
+
+    public void OnPointerDown(PointerEventData ped) => OnDrag(ped);
+
+    public void OnDrag(PointerEventData ped)
+    {
+        var pad = backgroundimage?.rectTransform;
+        if (pad == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(pad, ped.position, ped.pressEventCamera, out var pos)) return;
+        var size = pad.rect.size;
+        if (!(size.X > 0f && size.Y > 0f)) return;
+        pos.X /= size.X;
+        pos.Y /= size.Y;
+        var v = new Vector3(pos.X * 2f, 0f, pos.Y * 2f);
+        if (v.Length() > 1f) v = Vector3.Normalize(v);
+        inputVector = v;
+        keyPush = false;
+        MoveKnob();
+    }
+
+    public void OnPointerUp(PointerEventData ped)
+    {
+        _ = ped;
+        inputVector = Vector3.Zero;
+        keyPush = false;
+        MoveKnob();
+    }
+
+    public float Horizontal()
+    {
+        var x = inputVector.X;
+        if (x != 0f) return x < 0f ? -1f : 1f;
+        return Platform.Input.Input.GetAxis("Horizontal");
+    }
+
+    public bool Vertical() => inputVector.Z > JumpThreshold;
+
+    public void OnGroundReset()
+    {
+        inputVector.Z = 0f;
+        MoveKnob();
+    }
+
+    /// <summary>
+    /// A jump key went down: the stick is pushed straight up to the rim, as a finger would. Holding the key does not
+    /// push again, so landing (which drops the push) ends the jump until the key is pressed anew.
+    /// </summary>
+    public void PushUp()
+    {
+        if (keyPush) return;
+        keyPush = true;
+        inputVector = new Vector3(0f, 0f, 1f);
+        MoveKnob();
+    }
+
+    /// <summary>The jump key went up: the push it made ends (a finger that has moved the stick since keeps it).</summary>
+    public void ReleaseUp()
+    {
+        if (!keyPush) return;
+        keyPush = false;
+        inputVector = Vector3.Zero;
+        MoveKnob();
+    }
+
+    void MoveKnob()
+    {
+        var pad = backgroundimage?.rectTransform;
+        var knob = JoyStickImage?.rectTransform;
+        if (pad == null || knob == null) return;
+        var size = pad.rect.size;
+        knob.anchoredPosition = new Vector2(inputVector.X * size.X * 0.5f, inputVector.Z * size.Y * 0.5f);
+    }
 }

@@ -34,15 +34,16 @@ public static partial class GameScene
 
     /// <summary>
     /// The distance marker sits this far behind the hips. The rules measure between the markers: walking stops at 3.7
-    /// and the computer's close zone starts at 3.9, so the hips come within 0.7 and 0.9 units of each other, where fists
-    /// and feet reach; its far zone (15) begins when the hips are 12 apart, which the spawn points give at the start.
+    /// and the computer's close zone starts at 3.9, so the hips stop 1.1 and 1.3 units apart: the guards' fists just
+    /// meet, and a punch (reaching 0.94 to 1.1 in front of the hips) or a kick (0.87 to 1.1) lands on the other's body.
+    /// The far zone (15) begins when the hips are 12.4 apart, which the spawn points give at the start.
     /// </summary>
-    public const float PositionCheckBehind = 1.5f;
+    public const float PositionCheckBehind = 1.3f;
 
     /// <summary>The fist zone: a little larger than the fist, so a punch that looks like it connects does.</summary>
-    public static readonly Vector2 FistZoneSize = new(0.42f, 0.42f);
-    /// <summary>The leg zone around the kicking foot.</summary>
-    public static readonly Vector2 LegZoneSize = new(0.5f, 0.38f);
+    public static readonly Vector2 FistZoneSize = new(0.5f, 0.46f);
+    /// <summary>The leg zone around the kicking foot; the shortest kickers still reach a slim body at the close zone's edge.</summary>
+    public static readonly Vector2 LegZoneSize = new(0.56f, 0.42f);
     /// <summary>The striking end of a held weapon.</summary>
     public static readonly Vector2 HeldWeaponZoneSize = new(0.5f, 0.5f);
 

@@ -39,8 +39,11 @@ public abstract class Component
     /// <summary>Called once when the component is removed. Engine systems unregister here.</summary>
     internal virtual void OnRemoved() { }
 
-    /// <summary>True for a component that exists and has not been removed: the single-instance rule's test.</summary>
-    public static bool IsAlive(Component? c) => c != null && !c.destroyed && !c.gameObject.destroyed;
+    /// <summary>
+    /// True for a component that exists, has not been removed and belongs to the running engine: the single-instance
+    /// rule's test (a component left behind by an engine that has been replaced, as tests do, counts as gone).
+    /// </summary>
+    public static bool IsAlive(Component? c) => c != null && !c.destroyed && c.IsAttached && GameObject.IsAlive(c.gameObject);
 
     protected static GameObject Instantiate(Template template, Vector3 position, Vector3 eulerAngles) =>
         GameObject.Instantiate(template, position, eulerAngles);

@@ -166,8 +166,8 @@ public sealed class GameObject
     /// <summary>Keeps a root object alive when the next scenes load.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => Engine.Require().KeepAcrossLoads(obj);
 
-    /// <summary>True for an object that exists and has not been removed.</summary>
-    public static bool IsAlive(GameObject? obj) => obj != null && !obj.destroyed;
+    /// <summary>True for an object that exists, has not been removed and belongs to the running engine.</summary>
+    public static bool IsAlive(GameObject? obj) => obj != null && !obj.destroyed && obj.engine == Engine.Current;
 
     public override string ToString() => name;
 }

@@ -359,8 +359,15 @@ public class GameSceneTests
         Assert.True(GameManager.pause);
     }
 
-    /// <summary>Takes the computer's role away, so its specials cannot stun the player in the middle of a check.</summary>
-    static void StandStill(CharacterMovement fighter) => fighter.AiOrPlayer = "sparring partner";
+    /// <summary>
+    /// Makes the computer a sparring partner that takes hits but decides nothing (it does nothing while it does not know
+    /// its opponent), so its specials cannot stun the player in the middle of a check.
+    /// </summary>
+    internal static void StandStill(CharacterMovement fighter)
+    {
+        fighter.enemy = null;
+        fighter.enemyCM = null;
+    }
 
     static Vector2 ScreenCentre(HeadlessHost host, string name)
     {

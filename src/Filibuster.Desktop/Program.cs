@@ -98,7 +98,7 @@ internal static class Program
             if (r.GetValue(Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot both be given");
         });
         root.SetAction(parse => Play(ReadOptions(parse)));
-        // Subcommands join here, e.g. root.Subcommands.Add(SimulateCommand.Build());
+        root.Subcommands.Add(SimulateCommand.Build());
         return root;
     }
 

@@ -12,16 +12,21 @@ namespace Filibuster.Bench;
 /// </summary>
 static class FightBench
 {
-    public static void Run(string[] args)
+    public static void Run(string[] args) => Measure(args);
+
+    static void Measure(string[] args)
     {
         var frameTimes = args.Length > 1 ? args[1..].Select(a => float.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [1f / 60f, 1f / 50f];
-        // Warm-up: the scene's art, sounds and voices are made once per process, and the JIT settles.
-        for (var i = 0; i < 3; i++) FightRunner.Play(FightRunner.Open(Setup(i), (ulong)i + 100, frameTimes[0], strict: false));
+        // Warm-up: the scene's art, sounds and voices are made once per process, and the tiered JIT needs a few
+        // seconds of fights before the frame runs in its optimised code.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; warm.Elapsed.TotalSeconds < 8; i++) FightRunner.Play(FightRunner.Open(Setup(i), (ulong)i + 100, frameTimes[0], strict: false));
 
         foreach (var ft in frameTimes)
         {
             Console.WriteLine($"frame time {ft * 1000:0.##} ms ({1 / ft:0.#} frames per game second)");
-            Speed(ft);
+            // Three rounds: the tiered JIT may still be promoting the frame's code during the first.
+            for (var round = 0; round < 3; round++) Speed(ft);
             Allocation(ft);
         }
     }
@@ -64,6 +69,7 @@ static class FightBench
         var worst = 0L;
         long total = 0;
         var frames = 0;
+        var clean = 0;
         for (var block = 0; block < 20 && !GameManager.gameEnd; block++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -72,7 +78,8 @@ static class FightBench
             total += bytes;
             frames += 60;
             worst = Math.Max(worst, bytes);
+            if (bytes == 0) clean++;
         }
-        Console.WriteLine($"  steady fight, {frames} frames: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.0} per frame; worst second {worst} bytes)");
+        Console.WriteLine($"  steady fight, {frames} frames: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.0} per frame); {clean} of {frames / 60} seconds allocated nothing, the worst {worst} bytes (a pool's first extra copy of an effect)");
     }
 }

@@ -167,6 +167,8 @@ public sealed class UISystem
     {
         engine = e;
         var input = e.Input;
+        // Headless runs without a pointer would otherwise hit-test the whole interface every frame for nothing.
+        if (!input.PointerKnown) return;
         var pos = input.PointerPosition;
         data.delta = seenPointer ? pos - lastPosition : Vector2.Zero;
         data.position = pos;

@@ -75,7 +75,8 @@ public static partial class GameScene
         {
             if (projectileTemplates[index] is { } t) return t;
             var name = FighterContent.ProjectileTemplate(index).name;
-            return projectileTemplates[index] = new Template(name, go => DressProjectile(go, index));
+            // Pooled: a special is thrown every ten seconds or so, and a landed copy can fly again.
+            return projectileTemplates[index] = new Template(name, go => DressProjectile(go, index)) { Pooled = true };
         }
     }
 

@@ -33,6 +33,8 @@ public sealed partial class CharacterMovement
     public void enablelegcollider() => legcolider = true;
     public void disablelegcollider() => legcolider = false;
 
+    Action? resetCall;
+
     public void resetWepAttack()
     {
         wepattack = false;
@@ -106,7 +108,7 @@ public sealed partial class CharacterMovement
         SetVelocity(Vector2.Zero);
         // Pushed away from the opponent: the player stands on the left, the computer on the right.
         rb?.AddForce(new Vector2(AiOrPlayer == Values.Ai ? KnockBack : -KnockBack, 0f), ForceMode2D.Impulse);
-        Invoke(resetWepAttack, StunTime);
+        Invoke(resetCall ??= resetWepAttack, StunTime);
     }
 
     void MeleeHit(GameObject zone, bool fistHit)

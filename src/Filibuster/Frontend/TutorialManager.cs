@@ -28,13 +28,27 @@ public sealed class TutorialManager : Behaviour
             && Prefs.GetString(Keys.FightNumber) == Keys.FightOne
             && !(Prefs.HasKey(Keys.tutorial) && Prefs.GetInt(Keys.tutorial) == 1));
         if (tutorialCompleted) return;
-        if (volume == Values.ON && audioS != null)
-        {
-            audioS.loop = true;
-            audioS.clip = Sounds.Live?.background;
-            audioS.Play();
-        }
+        if (volume == Values.ON) musicPending = !StartMusic();
         screen1?.SetActive(true);
+    }
+
+    // A sound bank built after this object in the scene has not woken yet; by the start step every object has.
+    protected override void Start()
+    {
+        if (musicPending) StartMusic();
+        musicPending = false;
+    }
+
+    bool musicPending;
+
+    bool StartMusic()
+    {
+        var clip = Sounds.Live?.background;
+        if (audioS == null || clip == null) return false;
+        audioS.loop = true;
+        audioS.clip = clip;
+        audioS.Play();
+        return true;
     }
 
     protected override void Update()
@@ -59,9 +73,11 @@ public sealed class TutorialManager : Behaviour
         Invoke(next, delay);
     }
 
-    public void screenTwoEnable() => screen2?.SetActive(true);
-    public void screenThreeEnable() => screen3?.SetActive(true);
-    public void screenFourEnable() => screen4?.SetActive(true);
+    // Quick taps can finish the tutorial before a screen's delayed show comes due; a late show must not
+    // cover the fight that has begun.
+    public void screenTwoEnable() { if (!tutorialCompleted) screen2?.SetActive(true); }
+    public void screenThreeEnable() { if (!tutorialCompleted) screen3?.SetActive(true); }
+    public void screenFourEnable() { if (!tutorialCompleted) screen4?.SetActive(true); }
 
     public void finishTutorial()
     {

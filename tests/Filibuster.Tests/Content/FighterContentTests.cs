@@ -1,5 +1,6 @@
 using System.Numerics;
 using Filibuster.Content.Fighters;
+using Filibuster.Fight;
 using Filibuster.Platform;
 using Filibuster.Platform.Animation;
 using Filibuster.Platform.Core;
@@ -82,8 +83,14 @@ public class FighterContentTests
     [Fact]
     public void Clips_are_well_formed_and_ask_only_for_known_operations()
     {
-        _ = new HeadlessHost();
+        var host = new HeadlessHost();
+        host.Register("probe", () => { }).Load("probe");
+        // The fight's own receiver answers each name the clips use (a bare fighter, so nothing it does has an effect).
+        var receiver = new GameObject("probe").AddComponent<CharacterMovement>();
         var known = new HashSet<string>(FighterAnimations.EventNames);
+        foreach (var name in known)
+            Assert.True(receiver.ReceiveAnimationEvent(new AnimationEvent(0f, name)), $"no fight operation answers '{name}'");
+        Assert.False(receiver.ReceiveAnimationEvent(new AnimationEvent(0f, "enableFistCollider")));
         // The operations each attack asks for, in the order it asks.
         var expected = new Dictionary<string, string[]>
         {

@@ -325,6 +325,25 @@ public class CoreTests
     }
 
     [Fact]
+    public void A_half_turn_about_y_mirrors_left_to_right_and_leaves_the_position()
+    {
+        var host = new HeadlessHost();
+        host.Register("S", () => { });
+        host.Load("S");
+        var bolt = new GameObject("bolt");
+        var tip = new GameObject("tip");
+        tip.transform.SetParent(bolt.transform, false);
+        tip.transform.localPosition = new Vector3(0.5f, 0.25f, 0);
+        bolt.transform.position = new Vector3(2, 1, 0);
+        bolt.transform.eulerAngles = new Vector3(0, 180, 0);
+        Assert.Equal(1.5f, tip.transform.position.X, 4);
+        Assert.Equal(1.25f, tip.transform.position.Y, 4);
+        Assert.Equal(new Vector3(2, 1, 0), bolt.transform.position);
+        var m = bolt.transform.WorldMatrix;
+        Assert.True(m.M11 * m.M22 - m.M12 * m.M21 < 0f, "the drawing is mirrored");
+    }
+
+    [Fact]
     public void Seeded_random_is_uniform_repeatable_and_queued_dice_come_out_in_order()
     {
         var a = new SeededRandom(42);

@@ -407,6 +407,28 @@ public class UITests
     }
 
     [Fact]
+    public void Text_set_as_characters_draws_from_the_label_buffer_and_reads_back_as_a_string()
+    {
+        Text? label = null;
+        var host = Host(() => label = UIFactory.Text("Clock", UIFactory.Canvas().transform, "start", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60)));
+        Span<char> chars = stackalloc char[8];
+        "1:05.25".AsSpan().CopyTo(chars);
+        label!.SetText(chars[..7]);
+        chars[0] = '9';
+        var item = host.StepAndDraw().Interface.Items.ToArray().Single(i => i.Kind == DrawKind.Text);
+        Assert.Null(item.Text);
+        Assert.Equal("1:05.25", item.TextSpan.ToString());
+        Assert.Equal("1:05.25", label.text);
+        Assert.Same(label.text, label.text);
+
+        label.SetText("a much longer line of text");
+        Assert.Equal("a much longer line of text", host.StepAndDraw().Interface.Items.ToArray().Single(i => i.Kind == DrawKind.Text).TextSpan.ToString());
+        label.text = "plain";
+        var plain = host.StepAndDraw().Interface.Items.ToArray().Single(i => i.Kind == DrawKind.Text);
+        Assert.Equal(("plain", "plain"), (plain.Text, plain.TextSpan.ToString()));
+    }
+
+    [Fact]
     public void The_draw_list_follows_canvas_order_then_hierarchy_and_carries_fills()
     {
         var icon = new Sprite("icon", new Vector2(200, 100), _ => { });

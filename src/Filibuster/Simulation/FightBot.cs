@@ -17,7 +17,7 @@ public sealed class FightBot : Behaviour
 
     public GameManager? manager;
     /// <summary>Seconds between two decisions while in reach: a quick player, not a machine.</summary>
-    public float thinkMin = 0.22f, thinkMax = 0.45f;
+    public float thinkMin = 0.3f, thinkMax = 0.75f;
     /// <summary>Chance of a block (held 0.4 to 0.9 s) instead of a blow at each decision in reach.</summary>
     public float blockChance = 0.2f;
     /// <summary>Chance of hopping at each decision while walking in.</summary>

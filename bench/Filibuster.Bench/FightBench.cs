@@ -70,7 +70,7 @@ static class FightBench
         long total = 0;
         var frames = 0;
         var clean = 0;
-        for (var block = 0; block < 20 && !GameManager.gameEnd; block++)
+        for (var block = 0; block < 40 && !GameManager.gameEnd; block++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(60);
@@ -80,6 +80,6 @@ static class FightBench
             worst = Math.Max(worst, bytes);
             if (bytes == 0) clean++;
         }
-        Console.WriteLine($"  steady fight, {frames} frames: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.0} per frame); {clean} of {frames / 60} seconds allocated nothing, the worst {worst} bytes (a pool's first extra copy of an effect)");
+        Console.WriteLine($"  steady fight, {frames} frames: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.0} per frame); {clean} of {frames / 60} seconds allocated nothing, the worst {worst} bytes");
     }
 }

@@ -92,6 +92,9 @@ public static partial class GameScene
         BuildBackdrop(gm);
         BuildHud(gm);
         managerObject.AddComponent<FightKeys>().manager = gm;
+        // After the manager, so the fighters (and their projectiles) are there when it starts.
+        var warmer = new GameObject("PoolWarmer").AddComponent<PoolWarmer>();
+        warmer.effects = Array.ConvertAll(Effects.Names, FighterContent.Effect);
         BuildTutorial();
     }
 

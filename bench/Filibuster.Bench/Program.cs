@@ -8,7 +8,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "sound": Filibuster.Bench.SoundBench.Run(); return 0;
     case "content": Filibuster.Bench.ContentBench.Run(); return 0;
     case "desktop": return Filibuster.Bench.DesktopBench.Run();
+    case "fight": Filibuster.Bench.FightBench.Run(args); return 0;
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, desktop (the window; run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, fight, desktop (the window; run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

@@ -8,6 +8,7 @@ using Filibuster.Platform;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Scenes;
+using Filibuster.State;
 
 namespace Filibuster.Desktop;
 
@@ -18,6 +19,8 @@ internal static class ExitCode
     public const int Failed = 1;
     public const int UnknownScene = 2;
     public const int NoDisplay = 3;
+    /// <summary>A <c>--set</c> names a key the game does not save, or a value of the wrong kind.</summary>
+    public const int BadPreset = 2;
 }
 
 /// <summary>The options of a play session, as parsed from the command line.</summary>
@@ -33,6 +36,8 @@ internal sealed record PlayOptions
     public string? Video { get; init; }
     public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Saved keys to write before the first scene ("FighterChoose=3"), for development.</summary>
+    public IReadOnlyList<string> Presets { get; init; } = [];
 }
 
 internal static class Program
@@ -75,6 +80,12 @@ internal static class Program
         Description = "Play this video first (Esc skips it), e.g. introvideo.mp4 from the game's assets",
         HelpName = "FILE",
     };
+    internal static readonly Option<string[]> Set = new("--set")
+    {
+        Description = "Write a saved key before the first scene, e.g. --set ArcadeOrNormal=Normal --set FighterChoose=3 (repeatable; for development)",
+        HelpName = "KEY=VALUE",
+        AllowMultipleArgumentsPerToken = false,
+    };
     internal static readonly Option<string?> Smoke = new("--smoke")
     {
         Description = "Visit every scene, save a screenshot of each into DIR and exit",
@@ -85,7 +96,7 @@ internal static class Program
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Video, Smoke, Seed, Verbose,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose,
         };
         foreach (var o in root.Options)
             if (o is VersionOption v) v.Action = new PrintVersion();
@@ -94,7 +105,7 @@ internal static class Program
             if (r.GetValue(Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot both be given");
         });
         root.SetAction(parse => Play(ReadOptions(parse)));
-        // Subcommands join here, e.g. root.Subcommands.Add(SimulateCommand.Build());
+        root.Subcommands.Add(SimulateCommand.Build());
         return root;
     }
 
@@ -113,6 +124,7 @@ internal static class Program
             Video = parse.GetValue(Video),
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
+            Presets = parse.GetValue(Set) ?? [],
         };
     }
 
@@ -169,6 +181,11 @@ internal static class Program
                 return ExitCode.UnknownScene;
             }
         }
+        if (!KeyPresets.TryParseAll(o.Presets, out var presets, out var bad))
+        {
+            Console.Error.WriteLine($"filibuster: --set {bad}");
+            return ExitCode.BadPreset;
+        }
         if (!DesktopHost.HasDisplay(out var why))
         {
             Console.Error.WriteLine($"filibuster: {why}");
@@ -176,6 +193,11 @@ internal static class Program
         }
         using var services = HostServices.Create(o.DataDir, o.Verbose);
         var log = services.Log;
+        foreach (var p in presets)
+        {
+            p.Apply(services.Store);
+            log.Info($"preset {p}");
+        }
 
         DesktopHost? host = null;
         try

@@ -37,16 +37,22 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
         var world = QuadGeometry.WorldToScreen(list.Camera, screen);
         var canvas = QuadGeometry.CanvasToScreen(screen);
+        var backItems = list.Backdrop.Items;
         var worldItems = list.World.Items;
         var uiItems = list.Interface.Items;
-        if (buckets.Length < worldItems.Length + uiItems.Length) buckets = new int[(worldItems.Length + uiItems.Length) * 2];
+        var total = backItems.Length + worldItems.Length + uiItems.Length;
+        if (buckets.Length < total) buckets = new int[total * 2];
         // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
-        Plan(worldItems, world, 0);
-        Plan(uiItems, canvas, worldItems.Length);
+        var w0 = backItems.Length;
+        var u0 = w0 + worldItems.Length;
+        Plan(backItems, canvas, 0);
+        Plan(worldItems, world, w0);
+        Plan(uiItems, canvas, u0);
         textures.LoadPending();
 
-        for (var i = 0; i < worldItems.Length; i++) DrawItem(in worldItems[i], world, yDown: false, buckets[i]);
-        for (var i = 0; i < uiItems.Length; i++) DrawItem(in uiItems[i], canvas, yDown: true, buckets[worldItems.Length + i]);
+        for (var i = 0; i < backItems.Length; i++) DrawItem(in backItems[i], canvas, yDown: true, buckets[i]);
+        for (var i = 0; i < worldItems.Length; i++) DrawItem(in worldItems[i], world, yDown: false, buckets[w0 + i]);
+        for (var i = 0; i < uiItems.Length; i++) DrawItem(in uiItems[i], canvas, yDown: true, buckets[u0 + i]);
 
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();

@@ -19,11 +19,10 @@ internal static class QuadGeometry
     }
 
     /// <summary>Canvas reference pixels to screen pixels, by the shared canvas rule.</summary>
-    public static Matrix3x2 CanvasToScreen(Vector2 screen)
-    {
-        var c = CanvasScaler.Compute(screen);
-        return Matrix3x2.CreateScale(c.Scale) * Matrix3x2.CreateTranslation(c.Offset);
-    }
+    public static Matrix3x2 CanvasToScreen(Vector2 screen) =>
+        // The canvas grows in the window's spare direction (Canvas.SizeFor), so a canvas point is drawn at point × scale,
+        // with no centring offset: the same mapping the UI's pointer events use.
+        Matrix3x2.CreateScale(Canvas.ScaleFor(screen));
 
     /// <summary>
     /// A point of the item's picture, given as u (0 left … 1 right) and v (0 top … 1 bottom), in the item's own units.

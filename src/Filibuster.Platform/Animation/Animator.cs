@@ -235,6 +235,9 @@ public sealed class Animator : Component
 
     public float GetChannel(string channel) => PoseChannels.TryGetId(channel, out var id) ? GetChannel(id) : 0f;
 
+    /// <summary>Seconds into the current state: with <see cref="CurrentClip"/> it fixes the pose, so readers can cache it.</summary>
+    internal double StateTime => time;
+
     public bool TryGetChannel(int channelId, out float value)
     {
         var clip = CurrentClip;

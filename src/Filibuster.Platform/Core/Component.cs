@@ -36,6 +36,9 @@ public abstract class Component
     /// <summary>Called when the object is shown or hidden after the component became live.</summary>
     internal virtual void OnActiveChanged(bool active) { }
 
+    /// <summary>Called when a removed copy of a pooled template is handed out again, before it is shown.</summary>
+    internal virtual void OnRecycled() { }
+
     /// <summary>Called once when the component is removed. Engine systems unregister here.</summary>
     internal virtual void OnRemoved() { }
 

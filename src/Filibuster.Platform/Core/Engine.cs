@@ -40,7 +40,7 @@ public sealed class Engine
     readonly List<Behaviour> behaviours = new();
     readonly List<Component> pendingAwake = new();
     readonly List<Behaviour> pendingStart = new();
-    readonly List<(GameObject obj, double due)> destroyQueue = new();
+    readonly List<(GameObject obj, double due, int generation)> destroyQueue = new();
     readonly Scene keptScene;
     string? pendingLoad;
     int building;
@@ -186,10 +186,13 @@ public sealed class Engine
             var now = Clock.Now + 1e-6;
             for (var i = 0; i < destroyQueue.Count; i++)
             {
-                var (obj, due) = destroyQueue[i];
+                var (obj, due, generation) = destroyQueue[i];
                 if (due > now) continue;
                 destroyQueue.RemoveAt(i--);
-                DestroyNow(obj);
+                // A removal asked for before a pooled copy went back and came out again is not for its new life.
+                if (generation != obj.generation) continue;
+                if (obj.pooledFrom != null && !obj.destroyed) Recycle(obj);
+                else DestroyNow(obj);
             }
         }
         if (behavioursDirty)
@@ -303,8 +306,41 @@ public sealed class Engine
 
     internal GameObject Instantiate(Template template, Vector3 position, Vector3 euler, Transform? parent)
     {
-        var go = BuildFromTemplate(template, template.name + "(Clone)", parent, position, euler);
+        if (template.Pooled && Reuse(template, position, euler, parent) is { } again) return again;
+        var go = BuildFromTemplate(template, template.CloneName, parent, position, euler);
+        if (template.Pooled) go.pooledFrom = template;
         return go;
+    }
+
+    /// <summary>A copy of a pooled template that was removed earlier, shown again where it is asked for; null when none waits.</summary>
+    GameObject? Reuse(Template template, Vector3 position, Vector3 euler, Transform? parent)
+    {
+        var pool = template.pool;
+        while (pool.Count > 0)
+        {
+            var go = pool.Pop();
+            // Copies die with their scene, and a replaced engine's copies are not this one's.
+            if (!GameObject.IsAlive(go) || go.scene != ActiveScene) continue;
+            go.name = template.CloneName;
+            if (parent != null) go.transform.SetParent(parent, false);
+            go.transform.position = position;
+            go.transform.eulerAngles = euler;
+            foreach (var c in go.Components)
+                if (c.awakened && !c.destroyed) c.OnRecycled();
+            go.SetActive(true);
+            return go;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a removed copy of a pooled template away instead of destroying it: hidden, and its next life starts afresh.</summary>
+    void Recycle(GameObject obj)
+    {
+        obj.generation++;
+        obj.destroyPending = false;
+        if (obj.transform.parent != null) obj.transform.SetParent(null);
+        obj.SetActive(false);
+        obj.pooledFrom!.pool.Push(obj);
     }
 
     internal GameObject BuildFromTemplate(Template template, string name, Transform? parent, Vector3? position = null, Vector3? euler = null)
@@ -385,7 +421,7 @@ public sealed class Engine
     {
         if (obj.destroyed || obj.destroyPending && delay > 0f) return;
         if (delay <= 0f) obj.destroyPending = true;
-        destroyQueue.Add((obj, Clock.Now + Math.Max(0f, delay)));
+        destroyQueue.Add((obj, Clock.Now + Math.Max(0f, delay), obj.generation));
     }
 
     void DestroyNow(GameObject obj)

@@ -28,6 +28,10 @@ public sealed class GameObject
     /// <summary>True once the object has been removed. A removed object counts as absent everywhere.</summary>
     public bool destroyed { get; internal set; }
     internal bool destroyPending;
+    /// <summary>The pooled template this object is a copy of (removing it puts it back), or null.</summary>
+    internal Template? pooledFrom;
+    /// <summary>Counts the lives of a pooled copy, so a removal asked for in one life does not end the next.</summary>
+    internal int generation;
     internal bool keptAcrossLoads;
 
     public bool activeSelf => activeSelfFlag;

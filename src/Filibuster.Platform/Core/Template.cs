@@ -20,6 +20,20 @@ public sealed class Template
     /// <summary>Free-form data the scene attaches to a template (for example the fighter's look) that code reads before spawning.</summary>
     public object? Data { get; init; }
 
+    /// <summary>
+    /// Copies of a pooled template are hidden and kept when removed, and shown again by the next Instantiate instead of
+    /// being built anew: for effects and projectiles made many times a fight, so steady play allocates nothing. A reused
+    /// copy keeps its components (Awake and Start do not run again); engine parts start afresh (bodies stop, emitters
+    /// burst again) and game code sets up what it changes on each copy, as it does for a new one.
+    /// </summary>
+    public bool Pooled { get; init; }
+
+    internal readonly Stack<GameObject> pool = new();
+    string? cloneName;
+
+    /// <summary>The name every copy gets.</summary>
+    public string CloneName => cloneName ??= name + "(Clone)";
+
     /// <summary>Builds the object now, with this template's name. Awake follows once the whole object is built.</summary>
     public GameObject Build() => Engine.Require().BuildFromTemplate(this, name, null);
 

@@ -38,7 +38,12 @@ public sealed class InputState
 
     public const float StickDeadZone = 0.25f;
 
-    public Vector2 PointerPosition { get; set; }
+    Vector2 pointerPosition;
+
+    public Vector2 PointerPosition { get => pointerPosition; set { pointerPosition = value; PointerKnown = true; } }
+
+    /// <summary>True once a host has reported a pointer (a mouse, a scripted touch); with none there is nothing to point with.</summary>
+    public bool PointerKnown { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
@@ -58,6 +63,7 @@ public sealed class InputState
 
     public void SetPointer(bool down)
     {
+        PointerKnown = true;
         if (down && !PointerHeld) PointerPressed = true;
         if (!down && PointerHeld) PointerReleased = true;
         PointerHeld = down;
@@ -66,6 +72,7 @@ public sealed class InputState
     /// <summary>A click that went down and up between two frames still counts as pressed and released.</summary>
     public void ClickPointer()
     {
+        PointerKnown = true;
         PointerPressed = true;
         PointerReleased = true;
         PointerHeld = false;

@@ -269,7 +269,9 @@ public sealed class PhysicsWorld : IDisposable
             c.hostDirty = false;
         }
 
-        if (!c.enabled || !c.active)
+        // A switched-off trigger stays in the world (the trigger pass passes it by): hit zones go on and off many
+        // times a fight, and taking a fixture out and putting it back costs Aether allocations every time.
+        if (!c.active || !c.enabled && !c.isTrigger)
         {
             Detach(c);
             return;
@@ -488,7 +490,7 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.attached || !c.isTrigger) continue;
+            if (!c.attached || !c.isTrigger || !c.enabled) continue;
             var f = c.fixture!;
             f.Body.GetTransform(out var xf);
             ToWorld(f, ref xf, queryPolygon);
@@ -510,7 +512,7 @@ public sealed class PhysicsWorld : IDisposable
         var f = c.fixture!;
         var ob = other.Body;
         if (ob == f.Body || ob.BodyType == BodyType.Static && f.Body.BodyType == BodyType.Static) return true;
-        if (other.Tag is not Collider2D oc || !Allowed(c, oc)) return true;
+        if (other.Tag is not Collider2D oc || !oc.enabled || !Allowed(c, oc)) return true;
         var key = c.id < oc.id ? (long)c.id << 32 | (uint)oc.id : (long)oc.id << 32 | (uint)c.id;
         var known = triggerPairs.TryGetValue(key, out var seen);
         if (known && seen == stepCount) return true;

@@ -219,6 +219,15 @@ public sealed class Rigidbody2D : Component
 
     internal override void OnLive() => gameObject.Scene.Physics.AddBody(this);
 
+    // A pooled copy starts its next life at rest.
+    internal override void OnRecycled()
+    {
+        velocity = Vector2.Zero;
+        angularVelocity = 0f;
+        pendingForce = pendingImpulse = Vector2.Zero;
+        pendingTorque = pendingAngularImpulse = 0f;
+    }
+
     internal override void OnActiveChanged(bool isActive) => active = isActive;
 
     internal override void OnRemoved() => world?.RemoveBody(this);

@@ -80,9 +80,14 @@ public sealed class DrawLayer
     }
 }
 
-/// <summary>The frame's drawing: world items by sorting order, then the interface on top, in hierarchy order.</summary>
+/// <summary>
+/// The frame's drawing: the backdrop canvases (canvas units, behind everything), world items by sorting order, then the
+/// interface on top, in hierarchy order.
+/// </summary>
 public sealed class DrawList
 {
+    /// <summary>Items of canvases drawn behind the world, in canvas reference pixels like <see cref="Interface"/>.</summary>
+    public DrawLayer Backdrop { get; } = new();
     public DrawLayer World { get; } = new();
     public DrawLayer Interface { get; } = new();
 
@@ -94,6 +99,7 @@ public sealed class DrawList
 
     public void Clear()
     {
+        Backdrop.Clear();
         World.Clear();
         Interface.Clear();
     }

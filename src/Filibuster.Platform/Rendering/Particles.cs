@@ -102,6 +102,17 @@ public sealed class ParticleEmitter : Renderer
         if (s.rate > 0f) Play();
     }
 
+    // A pooled effect shown again bursts as a new one would.
+    internal override void OnRecycled()
+    {
+        alive = 0;
+        emitting = false;
+        var s = settingsValue;
+        if (s == null) return;
+        if (s.burstOnStart > 0) Burst(s.burstOnStart);
+        if (s.rate > 0f) Play();
+    }
+
     /// <summary>Starts continuous emission (for <see cref="ParticleSettings.duration"/> seconds, or until stopped).</summary>
     public void Play() { emitting = true; playTime = 0f; emitDebt = 0f; }
     public void Stop() => emitting = false;

@@ -78,6 +78,7 @@ public sealed class Rig
 
     public int AddMarker(string name, string bone, Vector2 offset)
     {
+        markerBones = null;
         if (!boneIndex.TryGetValue(bone, out var b)) throw new ArgumentException($"rig '{this.name}' has no bone '{bone}' for marker '{name}'", nameof(bone));
         markerIndex[name] = markers.Count;
         markers.Add(new Marker(name, b, offset));
@@ -161,6 +162,33 @@ public sealed class Rig
         }
     }
 
+    bool[]? markerBones;
+
+    /// <summary>The bones that carry a marker or lie above one: all that placing the markers needs.</summary>
+    internal bool[] MarkerBones
+    {
+        get
+        {
+            if (markerBones is { } done && done.Length == bones.Count) return done;
+            var mask = new bool[bones.Count];
+            foreach (var mk in markers)
+                for (var i = mk.bone; i >= 0 && !mask[i]; i = bones[i].parent) mask[i] = true;
+            return markerBones = mask;
+        }
+    }
+
+    /// <summary>Places only the bones of <see cref="MarkerBones"/> (parents come before their children).</summary>
+    internal void SolveMarkerBones(ReadOnlySpan<float> pose, Span<Matrix3x2> world)
+    {
+        var mask = MarkerBones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            if (!mask[i]) continue;
+            world[i] = Local(i, pose);
+            if (bones[i].parent >= 0) world[i] *= world[bones[i].parent];
+        }
+    }
+
     /// <summary>The bone's placement in the rig's space, walking up its parents only.</summary>
     public Matrix3x2 SolveBone(int bone, ReadOnlySpan<float> pose)
     {
@@ -210,6 +238,13 @@ public sealed class PuppetRenderer : Renderer
     Animator? animatorField;
     bool animatorLooked;
     int[] channelIds = Array.Empty<int>();
+    // The animator's pose of the moment, kept until its clip or time moves on: every marker follower reads it
+    // in the physics step and in the frame, and sampling every channel for each of them would add up.
+    AnimationClip? cachedClip;
+    double cachedTime;
+    // How much of that pose is sampled and placed (rig space): all of it for drawing, the markers' chains for the rest.
+    bool sampledAll, solvedMarkers, solvedAll;
+    int poseVersion;
 
     public Rig? rig
     {
@@ -225,6 +260,8 @@ public sealed class PuppetRenderer : Renderer
             visible = new bool[b];
             channelIds = new int[n];
             for (var i = 0; i < n; i++) channelIds[i] = PoseChannels.Id(value!.ChannelName(i));
+            cachedClip = null;
+            solvedMarkers = solvedAll = false;
         }
     }
 
@@ -270,22 +307,52 @@ public sealed class PuppetRenderer : Renderer
 
     public void ClearPose() => Array.Clear(staticPose);
 
-    /// <summary>The pose of this moment: the animator's current clip, else the pose source's, else the static pose.</summary>
-    ReadOnlySpan<float> CurrentPose()
+    /// <summary>
+    /// The pose of this moment: the animator's current clip, else the pose source's, else the static pose. The
+    /// animator's is kept until its clip or time moves on; without <paramref name="full"/> only the channels of the
+    /// markers' bones need to be right.
+    /// </summary>
+    ReadOnlySpan<float> CurrentPose(bool full = true)
     {
         var a = animator;
-        if (a != null && !a.destroyed && a.enabled && a.CurrentClip != null && rigValue != null)
+        var clip = a != null && !a.destroyed && a.enabled ? a.CurrentClip : null;
+        var r = rigValue;
+        if (clip != null && r != null)
         {
-            // Channels the clip does not key rest at 0, as in the static pose.
-            for (var i = 0; i < livePose.Length; i++) livePose[i] = a.GetChannel(channelIds[i]);
+            var t = a!.StateTime;
+            if (clip == cachedClip && t == cachedTime)
+            {
+                if (full && !sampledAll) { Sample(clip, t, null); sampledAll = true; }
+                return livePose;
+            }
+            solvedMarkers = solvedAll = false;
+            poseVersion++;
+            cachedClip = clip;
+            cachedTime = t;
+            Sample(clip, t, full ? null : r.MarkerBones);
+            sampledAll = full;
             return livePose;
         }
+        cachedClip = null;
+        solvedMarkers = solvedAll = false;
+        poseVersion++;
         var s = poseSource;
-        if (s != null && rigValue != null)
+        if (s != null && r != null)
         {
-            if (s.SamplePose(rigValue, livePose)) return livePose;
+            if (s.SamplePose(r, livePose)) return livePose;
         }
         return staticPose;
+    }
+
+    void Sample(AnimationClip clip, double time, bool[]? bones)
+    {
+        // Channels the clip does not key rest at 0, as in the static pose.
+        var local = clip.LocalTime(time);
+        for (var i = 0; i < livePose.Length; i++)
+        {
+            if (bones != null && !bones[i / Rig.ChannelsPerBone]) continue;
+            if (!clip.TrySampleLocal(channelIds[i], local, out livePose[i])) livePose[i] = 0f;
+        }
     }
 
     /// <summary>A marker's point in the world for the current pose and transform.</summary>
@@ -294,8 +361,45 @@ public sealed class PuppetRenderer : Renderer
         var r = rigValue;
         if (r == null || (uint)marker >= (uint)r.Markers.Count) return IsAttached ? new Vector2(transform.position.X, transform.position.Y) : default;
         var mk = r.Markers[marker];
-        var m = r.SolveBone(mk.bone, CurrentPose()) * transform.WorldMatrix;
+        var m = SolvedBone(r, mk.bone) * transform.WorldMatrix;
         return Vector2.Transform(mk.offset, m);
+    }
+
+    /// <summary>A marker's point in the object's own space (the rig's) for the current pose, and its bone's angle there.</summary>
+    internal Vector2 MarkerLocal(int marker, out float angle, out int version)
+    {
+        var r = rigValue;
+        if (r == null || (uint)marker >= (uint)r.Markers.Count) { angle = 0f; version = poseVersion; return default; }
+        var mk = r.Markers[marker];
+        var m = SolvedBone(r, mk.bone);
+        version = poseVersion;
+        angle = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        return Vector2.Transform(mk.offset, m);
+    }
+
+    /// <summary>Changes whenever the pose may have changed (always, for poses not from an animator).</summary>
+    internal int PoseVersion
+    {
+        get
+        {
+            CurrentPose();
+            return poseVersion;
+        }
+    }
+
+    /// <summary>A bone's placement for the current pose, from the bones solved once per animator pose.</summary>
+    Matrix3x2 SolvedBone(Rig r, int bone)
+    {
+        if (world.Length != r.Bones.Count) rig = r;
+        var pose = CurrentPose(full: false);
+        // Only the animator's pose is cached; the other sources may change it at any time.
+        if (cachedClip == null) return r.SolveBone(bone, pose);
+        if (!solvedMarkers && !solvedAll)
+        {
+            r.SolveMarkerBones(pose, world);
+            solvedMarkers = true;
+        }
+        return world[bone];
     }
 
     public Vector2 MarkerWorld(string marker) => MarkerWorld(rigValue?.MarkerIndex(marker) ?? -1);
@@ -305,7 +409,7 @@ public sealed class PuppetRenderer : Renderer
     {
         var r = rigValue;
         if (r == null || (uint)marker >= (uint)r.Markers.Count) return 0f;
-        var m = r.SolveBone(r.Markers[marker].bone, CurrentPose()) * transform.WorldMatrix;
+        var m = SolvedBone(r, r.Markers[marker].bone) * transform.WorldMatrix;
         return MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
     }
 
@@ -314,7 +418,12 @@ public sealed class PuppetRenderer : Renderer
         var r = rigValue;
         if (r == null || r.Bones.Count == 0) return;
         if (world.Length != r.Bones.Count) rig = r;
-        r.Solve(CurrentPose(), world, visible);
+        var pose = CurrentPose();
+        if (!(solvedAll && cachedClip != null))
+        {
+            r.Solve(pose, world, visible);
+            solvedAll = cachedClip != null;
+        }
         var objectWorld = transform.WorldMatrix;
         var col = color * tint;
         var order = r.DrawOrder;
@@ -340,6 +449,8 @@ public sealed class PuppetMarkerFollower : Behaviour
 {
     int markerId = -1;
     bool resolved, warned;
+    int followedVersion = -1;
+    Vector3 followedLocal;
     PuppetRenderer? puppetValue;
     string markerName = "";
 
@@ -371,6 +482,23 @@ public sealed class PuppetMarkerFollower : Behaviour
     {
         Resolve();
         if (markerId < 0 || puppet == null || puppet.destroyed) return;
+        if (transform.parent == puppet.transform)
+        {
+            // A child of the puppet sits at the marker in the puppet's own space, which only the pose changes:
+            // the point is placed once per pose, however often the physics steps and the frame ask.
+            var version = puppet.PoseVersion;
+            if (version == followedVersion && transform.localPosition == followedLocal) return;
+            var local = puppet.MarkerLocal(markerId, out var angle, out version);
+            followedVersion = version;
+            followedLocal = new Vector3(local, transform.localPosition.Z);
+            transform.localPosition = followedLocal;
+            if (followRotation)
+            {
+                var le = transform.localEulerAngles;
+                transform.localEulerAngles = new Vector3(le.X, le.Y, angle);
+            }
+            return;
+        }
         var p = puppet.MarkerWorld(markerId);
         var z = transform.position.Z;
         transform.position = new Vector3(p, z);

@@ -40,6 +40,7 @@ public sealed class RenderSystem
             Shake = Shake,
         };
         list.Background = cam?.backgroundColor ?? new Rgba(12, 14, 24);
+        engine.UI.Emit(list.Backdrop, behindWorld: true);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

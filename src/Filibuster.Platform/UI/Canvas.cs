@@ -31,6 +31,12 @@ public sealed class Canvas : Component
     /// <summary>A switched-off canvas neither draws nor takes pointer events.</summary>
     public bool enabled { get; set; } = true;
 
+    /// <summary>
+    /// Drawn before the world instead of over it, and never a pointer target: for backdrops laid out like the
+    /// interface (an arena picture filling the screen behind the fighters).
+    /// </summary>
+    public bool behindWorld { get; set; }
+
     /// <summary>Screen pixels per canvas pixel for a screen of this size (1 for a size that is not positive).</summary>
     public static float ScaleFor(Vector2 screenSize)
     {

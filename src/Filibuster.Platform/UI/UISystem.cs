@@ -77,15 +77,15 @@ public sealed class UISystem
 
     // ---------------------------------------------------------------- drawing
 
-    /// <summary>Adds every shown canvas's graphics to the interface layer, in drawing order.</summary>
-    internal void Emit(DrawLayer layer)
+    /// <summary>Adds every shown canvas's graphics to the layer, in drawing order: those drawn behind the world, or the others.</summary>
+    internal void Emit(DrawLayer layer, bool behindWorld = false)
     {
         SortCanvases();
         var order = layer.Count;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!Drawable(c)) continue;
+            if (!Drawable(c) || c.behindWorld != behindWorld) continue;
             Canvas.RootLayout(c.size, out var rect, out var m);
             EmitObject(c.gameObject, rect, m, layer, ref order);
         }
@@ -123,7 +123,7 @@ public sealed class UISystem
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!Drawable(c)) continue;
+            if (!Drawable(c) || c.behindWorld) continue;
             var p = c.ScreenToCanvas(screenPoint);
             Canvas.RootLayout(c.size, out var rect, out var m);
             var hit = HitObject(c.gameObject, rect, m, p);
@@ -167,6 +167,8 @@ public sealed class UISystem
     {
         engine = e;
         var input = e.Input;
+        // Headless runs without a pointer would otherwise hit-test the whole interface every frame for nothing.
+        if (!input.PointerKnown) return;
         var pos = input.PointerPosition;
         data.delta = seenPointer ? pos - lastPosition : Vector2.Zero;
         data.position = pos;

@@ -8,6 +8,7 @@ public static class SceneRegistry
     public static void RegisterAll(Engine engine)
     {
         engine.RegisterScene(GalleryArtScene.Name, GalleryArtScene.Build);
+        GameScene.Register(engine);
         GalleryScene.Register(engine);
     }
 }

@@ -251,7 +251,15 @@ public class FighterContentTests
             var emitter = fx.GetComponent<ParticleEmitter>()!;
             Assert.True(emitter.aliveCount > 0, name);
             host.StepSeconds(1.5f);
-            Assert.True(fx.destroyed, $"{name} is still there");
+            // Gone from play: effects are pooled, so the copy waits hidden for the next hit.
+            Assert.False(fx.activeInHierarchy, $"{name} is still there");
+            var again = GameObject.Instantiate(FighterContent.Effect(name), new Vector3(-2, 0, 0), Vector3.Zero);
+            Assert.Same(fx, again);
+            Assert.True(again.activeInHierarchy);
+            Assert.Equal(new Vector3(-2, 0, 0), again.transform.position);
+            Assert.True(emitter.aliveCount > 0, $"{name} bursts again");
+            host.StepSeconds(1.5f);
+            Assert.False(again.activeInHierarchy);
         }
         Assert.Empty(host.Log.Errors);
     }

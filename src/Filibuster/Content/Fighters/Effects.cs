@@ -135,7 +135,8 @@ public static class Effects
         {
             if (templates.TryGetValue(name, out var t)) return t;
             var layers = Layers(name);
-            t = new Template(name, go => Dress(go, layers));
+            // Pooled: the fight spawns these at every hit, and a copy can burst again instead of being built anew.
+            t = new Template(name, go => Dress(go, layers)) { Pooled = true };
             if (layers.Length > 0) templates[name] = t;
             return t;
         }
@@ -160,6 +161,13 @@ public static class Effects
         // The root waits for its slowest layer before removing the whole effect.
         var longest = 0f;
         foreach (var l in layers) longest = MathF.Max(longest, l.lifetimeMax + l.duration);
-        GameObject.Destroy(go, longest + 0.05f);
+        go.AddComponent<EffectLifetime>().seconds = longest + 0.05f;
+    }
+
+    /// <summary>Removes the effect once its particles are gone, at every showing (pooled copies come back for more).</summary>
+    sealed class EffectLifetime : Behaviour
+    {
+        public float seconds;
+        protected override void OnEnable() => Destroy(gameObject, seconds);
     }
 }

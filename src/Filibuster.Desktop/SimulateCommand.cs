@@ -1,0 +1,92 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Filibuster.Fight;
+using Filibuster.Simulation;
+using Filibuster.State;
+
+namespace Filibuster.Desktop;
+
+/// <summary>
+/// <c>simulate</c>: fights played headless with the real fight scene, the bot on the player's side and the computer
+/// opponent as in the game; one line per fight and a summary. No window, no sound device.
+/// </summary>
+internal static class SimulateCommand
+{
+    static readonly Option<string> Mode = new("--mode") { Description = "normal (one-vs-one) or arcade (a campaign fight)", DefaultValueFactory = _ => "normal" };
+    static readonly Option<int> Fight = new("--fight") { Description = "The campaign fight 1..7 (in normal mode: the arena, fight - 1)", DefaultValueFactory = _ => 1 };
+    static readonly Option<int> Fighter = new("--fighter") { Description = "Roster index of the player's fighter", DefaultValueFactory = _ => 0 };
+    static readonly Option<int> Opponent = new("--opponent") { Description = "Roster index of the opponent", DefaultValueFactory = _ => 1 };
+    static readonly Option<int> Count = new("--count") { Description = "How many fights", DefaultValueFactory = _ => 10 };
+    static readonly Option<string> Party = new("--party") { Description = "Democratic or Republican (arcade mode)", DefaultValueFactory = _ => Values.Democratic };
+    static readonly Option<bool> Sound = new("--sound") { Description = "Let the voice lines run before and after each fight (their time is not fight time)" };
+    static readonly Option<double> FrameTime = new("--frame-time") { Description = "Seconds of game time per frame", DefaultValueFactory = _ => FightRunner.DefaultFrameTime, HelpName = "S" };
+
+    public static Command Build()
+    {
+        var c = new Command("simulate", "Play fights headless with a bot on the player's side and print how they ended")
+        {
+            Mode, Fight, Fighter, Opponent, Count, Party, Sound, FrameTime,
+        };
+        c.SetAction(parse => Run(parse, Console.Out, Console.Error));
+        return c;
+    }
+
+    static int Run(ParseResult parse, TextWriter output, TextWriter errors)
+    {
+        var mode = parse.GetValue(Mode)!.ToLowerInvariant() switch
+        {
+            "normal" => Values.Normal,
+            "arcade" => Values.Arcade,
+            _ => null,
+        };
+        var fight = parse.GetValue(Fight);
+        var fighter = parse.GetValue(Fighter);
+        var opponent = parse.GetValue(Opponent);
+        var count = parse.GetValue(Count);
+        var party = parse.GetValue(Party)!;
+        var frame = parse.GetValue(FrameTime);
+        string? error = null;
+        if (mode == null) error = $"--mode '{parse.GetValue(Mode)}': use normal or arcade";
+        else if (fight is < 1 or > 7) error = "--fight must be 1 to 7";
+        else if (!Roster.IsValid(fighter) || !Roster.IsValid(opponent)) error = $"--fighter and --opponent must be 0 to {Roster.Count - 1}";
+        else if (count < 1) error = "--count must be at least 1";
+        else if (party is not (Values.Democratic or Values.Republican)) error = "--party must be Democratic or Republican";
+        else if (!(frame > 0 && frame <= 0.1)) error = "--frame-time must be above 0 and at most 0.1 s";
+        if (error != null)
+        {
+            errors.WriteLine($"simulate: {error}");
+            return ExitCode.BadPreset;
+        }
+
+        var setup = new FightSetup { mode = mode!, fight = fight, fighter = fighter, opponent = opponent, party = party, sound = parse.GetValue(Sound) };
+        var seed = parse.GetValue(Program.Seed) ?? 1UL;
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"{Roster.Get(fighter).identifier} (player) vs {Roster.Get(opponent).identifier} (computer), {mode}{(mode == Values.Arcade ? $" {Keys.Fights[fight - 1]} {party}" : "")}, frames of {frame:0.#####} s, seed {seed}"));
+
+        var times = new List<float>();
+        var wins = 0;
+        var simulated = 0.0;
+        var wall = TimeSpan.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            var host = FightRunner.Open(setup, seed + (ulong)i, (float)frame, strict: false);
+            var clock = Stopwatch.StartNew();
+            var r = FightRunner.Play(host);
+            wall += clock.Elapsed;
+            simulated += r.simulatedSeconds;
+            if (!r.finished)
+            {
+                output.WriteLine(string.Create(inv, $"fight {i + 1}: no end within {r.simulatedSeconds:0} s, health player {r.playerHealth:0} computer {r.aiHealth:0}"));
+                continue;
+            }
+            if (r.winner == Values.winnerPlayer) wins++;
+            times.Add(r.fightTime);
+            output.WriteLine(string.Create(inv, $"fight {i + 1}: winner {r.winner}, time {GameManager.ClockText(r.fightTime)} ({r.fightTime:0.00} s), health player {r.playerHealth:0} computer {r.aiHealth:0}"));
+        }
+        times.Sort();
+        var median = times.Count == 0 ? 0f : times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2f;
+        output.WriteLine(string.Create(inv, $"player won {wins} of {count} ({100.0 * wins / count:0}%), median fight time {median:0.00} s, {simulated / Math.Max(1e-9, wall.TotalSeconds):0} simulated s per wall s"));
+        return ExitCode.Ok;
+    }
+}

@@ -12,7 +12,28 @@ namespace Filibuster.Bench;
 /// </summary>
 static class FightBench
 {
-    public static void Run(string[] args) => Measure(args);
+    public static void Run(string[] args)
+    {
+        if (args.Length > 2 && args[1] == "--fingerprint") Fingerprint(int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        else if (args.Length > 2 && args[1] == "--profile") Profile(double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+        else Measure(args);
+    }
+
+    /// <summary>
+    /// Warms up, then plays fights for that many wall seconds and nothing else, for a sampling profiler attached
+    /// after the line "profiling" (e.g. perf record -D with the warm-up's length).
+    /// </summary>
+    static void Profile(double seconds)
+    {
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; warm.Elapsed.TotalSeconds < 8; i++) FightRunner.Play(FightRunner.Open(Setup(i), (ulong)i + 100, 1f / 60f, strict: false));
+        Console.WriteLine($"profiling after {warm.Elapsed.TotalSeconds:0.0} s");
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        for (var i = 0; clock.Elapsed.TotalSeconds < seconds; i++)
+            frames += FightRunner.Play(FightRunner.Open(Setup(i), (ulong)i + 1, 1f / 60f, strict: false)).frames;
+        Console.WriteLine($"{frames} frames in {clock.Elapsed.TotalSeconds:0.0} s, {clock.Elapsed.TotalSeconds / frames * 1e6:0.0} us per frame (scene loads included)");
+    }
 
     static void Measure(string[] args)
     {
@@ -28,6 +49,23 @@ static class FightBench
             // Three rounds: the tiered JIT may still be promoting the frame's code during the first.
             for (var round = 0; round < 3; round++) Speed(ft);
             Allocation(ft);
+        }
+    }
+
+    /// <summary>
+    /// Prints how each of <paramref name="count"/> fights ended, to the last bit: a change meant to leave play exactly
+    /// as it was must leave this output unchanged (diff it against a run from before the change).
+    /// </summary>
+    static void Fingerprint(int count)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (var i = 0; i < count; i++)
+        {
+            var host = FightRunner.Open(Setup(i), (ulong)i + 1, 1f / 60f, strict: false);
+            var r = FightRunner.Play(host);
+            var p = HealthManager.Player?.transform.position ?? default;
+            var a = HealthManager.Ai?.transform.position ?? default;
+            Console.WriteLine(string.Create(inv, $"{i}: {r.winner} t={r.fightTime:R} hp={r.playerHealth:R}/{r.aiHealth:R} frames={r.frames} player=({p.X:R},{p.Y:R}) ai=({a.X:R},{a.Y:R})"));
         }
     }
 

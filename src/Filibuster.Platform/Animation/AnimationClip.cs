@@ -27,6 +27,25 @@ internal sealed class PoseTrack(int channel)
 {
     public readonly int channel = channel;
     public readonly List<PoseKey> keys = new();
+    /// <summary>The keys' segments with their tangents, made on first sampling; dropped when a key is added.</summary>
+    public SegmentTable? table;
+}
+
+/// <summary>
+/// A track's segments ready to evaluate: for each, its start key (time shifted by whole periods in a loop), its end
+/// and the two tangents. Tangents depend only on the keys, so working them out once per track, instead of at every
+/// sample, gives the same values for a fraction of the cost. Never changed once made (clips are shared).
+/// </summary>
+internal sealed class SegmentTable(bool loops, int keyCount, int segments)
+{
+    public readonly bool loops = loops;
+    /// <summary>The keys the segments span: all of them, or in a loop those before a closing key that repeats the first.</summary>
+    public readonly int keyCount = keyCount;
+    public readonly PoseKey[] start = new PoseKey[segments];
+    public readonly float[] endTime = new float[segments];
+    public readonly float[] endValue = new float[segments];
+    public readonly float[] m0 = new float[segments];
+    public readonly float[] m1 = new float[segments];
 }
 
 /// <summary>
@@ -68,6 +87,9 @@ public sealed class AnimationClip
 
     public int channelCount => tracks.Count;
 
+    /// <summary>Changes whenever a channel is added, so lookups of which channels the clip keys can be kept.</summary>
+    internal int channelsVersion { get; private set; }
+
     /// <summary>The channel id of the clip's n-th channel (in the order they were first keyed).</summary>
     public int GetChannelId(int index) => tracks[index].channel;
 
@@ -98,6 +120,7 @@ public sealed class AnimationClip
         if (time < 0f) { Warn($"clip '{name}': key {channel} at {time} s moved to 0"); time = 0f; }
 
         var track = TrackFor(PoseChannels.Id(channel));
+        track.table = null;
         var key = new PoseKey { time = time, value = value, mode = mode };
         var keys = track.keys;
         var at = keys.Count;
@@ -154,6 +177,7 @@ public sealed class AnimationClip
         if (index >= 0) return tracks[index];
         var track = new PoseTrack(channel);
         tracks.Add(track);
+        channelsVersion++;
         if (channel >= trackOfChannel.Length)
         {
             var old = trackOfChannel.Length;
@@ -220,50 +244,101 @@ public sealed class AnimationClip
         return true;
     }
 
+    /// <summary>The track of the clip's n-th channel at a clip time (for callers that looked the track up once).</summary>
+    internal float EvaluateTrack(int trackIndex, float t) => Evaluate(tracks[trackIndex], t);
+
+    /// <summary>The track index of a channel id, or -1.</summary>
+    internal int TrackOf(int channelId) => TrackIndex(channelId);
+
+    /// <summary>Makes the segment tables of every channel with two keys or more, so sampling allocates nothing later.</summary>
+    internal void PrepareSampling()
+    {
+        for (var i = 0; i < tracks.Count; i++)
+            if (tracks[i].keys.Count > 1) TableOf(tracks[i]);
+    }
+
+    SegmentTable TableOf(PoseTrack track)
+    {
+        var table = track.table;
+        var loops = this.loops;
+        if (table != null && table.loops == loops) return table;
+        var keys = CollectionsMarshal.AsSpan(track.keys);
+        table = loops ? LoopingTable(keys) : HeldTable(keys);
+        // Published whole: another engine's thread may sample the same clip.
+        Volatile.Write(ref track.table, table);
+        return table;
+    }
+
     float Evaluate(PoseTrack track, float t)
     {
         var keys = CollectionsMarshal.AsSpan(track.keys);
         var n = keys.Length;
         if (n == 0) return 0f;
         if (n == 1) return keys[0].value;
-        return loops ? EvaluateLooping(keys, t) : EvaluateHeld(keys, t);
-    }
-
-    static float EvaluateHeld(ReadOnlySpan<PoseKey> keys, float t)
-    {
-        var n = keys.Length;
+        var table = TableOf(track);
+        var loops = table.loops;
+        if (loops)
+        {
+            if (table.keyCount == 1) return keys[0].value;
+            // Segment j + 1 starts at key j; j = -1 is the wrap from the last key into the first.
+            var s = t < keys[0].time ? 0 : LastAtOrBefore(keys, table.keyCount, t) + 1;
+            return Segment(table.start[s], table.endTime[s], table.endValue[s], table.m0[s], table.m1[s], t);
+        }
         if (t <= keys[0].time) return keys[0].value;
         if (t >= keys[n - 1].time) return keys[n - 1].value;
         var j = LastAtOrBefore(keys, n, t);
-        var a = keys[j];
-        var b = keys[j + 1];
-        float m0 = 0f, m1 = 0f;
-        if (a.mode == KeyInterpolation.Smooth)
-        {
-            if (j > 0) m0 = Tangent(keys[j - 1].time, keys[j - 1].value, a.time, a.value, b.time, b.value);
-            if (j + 2 < n) m1 = Tangent(a.time, a.value, b.time, b.value, keys[j + 2].time, keys[j + 2].value);
-        }
-        return Segment(a, b.time, b.value, m0, m1, t);
+        return Segment(table.start[j], table.endTime[j], table.endValue[j], table.m0[j], table.m1[j], t);
     }
 
-    float EvaluateLooping(ReadOnlySpan<PoseKey> keys, float t)
+    static SegmentTable HeldTable(ReadOnlySpan<PoseKey> keys)
+    {
+        var n = keys.Length;
+        var table = new SegmentTable(false, n, n - 1);
+        for (var j = 0; j + 1 < n; j++)
+        {
+            var a = keys[j];
+            var b = keys[j + 1];
+            float m0 = 0f, m1 = 0f;
+            if (a.mode == KeyInterpolation.Smooth)
+            {
+                if (j > 0) m0 = Tangent(keys[j - 1].time, keys[j - 1].value, a.time, a.value, b.time, b.value);
+                if (j + 2 < n) m1 = Tangent(a.time, a.value, b.time, b.value, keys[j + 2].time, keys[j + 2].value);
+            }
+            table.start[j] = a;
+            table.endTime[j] = b.time;
+            table.endValue[j] = b.value;
+            table.m0[j] = m0;
+            table.m1[j] = m1;
+        }
+        return table;
+    }
+
+    SegmentTable LoopingTable(ReadOnlySpan<PoseKey> keys)
     {
         var n = keys.Length;
         // A key at the clip's end that repeats the first key's moment is the same key one period on.
         var m = n > 1 && keys[n - 1].time >= keys[0].time + length - 1e-6f ? n - 1 : n;
-        if (m == 1) return keys[0].value;
-        var j = t < keys[0].time ? -1 : LastAtOrBefore(keys, m, t);
-        var a = Virtual(keys, m, j);
-        var b = Virtual(keys, m, j + 1);
-        float m0 = 0f, m1 = 0f;
-        if (a.mode == KeyInterpolation.Smooth)
+        var table = new SegmentTable(true, m, m == 1 ? 0 : m + 1);
+        if (m == 1) return table;
+        for (var j = -1; j < m; j++)
         {
-            var p = Virtual(keys, m, j - 1);
-            var q = Virtual(keys, m, j + 2);
-            m0 = Tangent(p.time, p.value, a.time, a.value, b.time, b.value);
-            m1 = Tangent(a.time, a.value, b.time, b.value, q.time, q.value);
+            var a = Virtual(keys, m, j);
+            var b = Virtual(keys, m, j + 1);
+            float m0 = 0f, m1 = 0f;
+            if (a.mode == KeyInterpolation.Smooth)
+            {
+                var p = Virtual(keys, m, j - 1);
+                var q = Virtual(keys, m, j + 2);
+                m0 = Tangent(p.time, p.value, a.time, a.value, b.time, b.value);
+                m1 = Tangent(a.time, a.value, b.time, b.value, q.time, q.value);
+            }
+            table.start[j + 1] = a;
+            table.endTime[j + 1] = b.time;
+            table.endValue[j + 1] = b.value;
+            table.m0[j + 1] = m0;
+            table.m1[j + 1] = m1;
         }
-        return Segment(a, b.time, b.value, m0, m1, t);
+        return table;
     }
 
     /// <summary>Key j of the endless repetition of the first m keys, its time shifted by whole periods.</summary>

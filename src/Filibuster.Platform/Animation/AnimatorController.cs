@@ -396,6 +396,8 @@ internal sealed class CompiledController
                 speed = speed,
                 behaviours = s.behaviourList.ToArray(),
             };
+            // Made now, while the scene is set up, rather than at the clip's first frame in play.
+            s.clip?.PrepareSampling();
         }
 
         foreach (var t in source.PendingTransitions)

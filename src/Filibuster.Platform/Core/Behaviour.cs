@@ -18,6 +18,7 @@ public abstract class Behaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            if (IsAttached) gameObject.engine.liveEpoch++;
             if (awakened && !destroyed && gameObject.activeInHierarchy)
             {
                 if (value) OnEnable(); else OnDisable();

@@ -37,7 +37,15 @@ public sealed class Engine
     public static Engine Require() => current ?? throw new InvalidOperationException("no engine is running: create a host first");
 
     readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
-    readonly List<Behaviour> behaviours = new();
+    // The live behaviours that have an Update or a FixedUpdate, in the order they woke: most have neither.
+    readonly List<Behaviour> updaters = new();
+    readonly List<Behaviour> fixedUpdaters = new();
+    /// <summary>
+    /// Moves on whenever an object is shown, hidden, moved to another parent or removed, or a behaviour is switched on
+    /// or off or joins: what was worked out about who is live (activeInHierarchy, the pending starts) holds until then.
+    /// </summary>
+    internal int liveEpoch;
+    int startsSeenEpoch = -1;
     readonly List<Component> pendingAwake = new();
     readonly List<Behaviour> pendingStart = new();
     readonly List<(GameObject obj, double due, int generation)> destroyQueue = new();
@@ -120,11 +128,11 @@ public sealed class Engine
             Clock.InFixedStep = true;
             try
             {
-                var count = behaviours.Count;
+                var count = fixedUpdaters.Count;
                 for (var i = 0; i < count; i++)
                 {
-                    var b = behaviours[i];
-                    if (!b.hasFixedUpdate || !b.started || !b.isActiveAndEnabled) continue;
+                    var b = fixedUpdaters[i];
+                    if (!b.started || !b.isActiveAndEnabled) continue;
                     try { b.FixedUpdate(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.FixedUpdate), e); }
                 }
                 ActiveScene.Physics.Step(Time.FixedStep);
@@ -139,11 +147,11 @@ public sealed class Engine
 
         // 5. Update
         {
-            var count = behaviours.Count;
+            var count = updaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = behaviours[i];
-                if (!b.hasUpdate || !b.started || !b.isActiveAndEnabled) continue;
+                var b = updaters[i];
+                if (!b.started || !b.isActiveAndEnabled) continue;
                 try { b.Update(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Update), e); }
             }
         }
@@ -168,6 +176,10 @@ public sealed class Engine
 
     void RunStarts()
     {
+        // Hidden behaviours wait here (pooled copies, closed panels); nothing can have become due to start unless
+        // something was shown, switched on or added since the last look.
+        if (pendingStart.Count == 0 || startsSeenEpoch == liveEpoch) return;
+        startsSeenEpoch = liveEpoch;
         for (var i = 0; i < pendingStart.Count; i++)
         {
             var b = pendingStart[i];
@@ -195,11 +207,14 @@ public sealed class Engine
                 else DestroyNow(obj);
             }
         }
-        if (behavioursDirty)
-        {
-            behaviours.RemoveAll(static b => b.destroyed);
-            behavioursDirty = false;
-        }
+        if (behavioursDirty) DropDestroyedBehaviours();
+    }
+
+    void DropDestroyedBehaviours()
+    {
+        updaters.RemoveAll(static b => b.destroyed);
+        fixedUpdaters.RemoveAll(static b => b.destroyed);
+        behavioursDirty = false;
     }
 
     internal void HookFailed(Component c, string hook, Exception e)
@@ -245,8 +260,7 @@ public sealed class Engine
             if (destroyQueue[i].obj.destroyed) destroyQueue.RemoveAt(i);
         Scheduler.DropDead();
         old.Physics.Dispose();
-        behaviours.RemoveAll(static b => b.destroyed);
-        behavioursDirty = false;
+        DropDestroyedBehaviours();
 
         var scene = new Scene(name, this);
         ActiveScene = scene;
@@ -387,8 +401,10 @@ public sealed class Engine
         c.OnLive();
         if (c is Behaviour b)
         {
-            behaviours.Add(b);
+            if (b.hasUpdate) updaters.Add(b);
+            if (b.hasFixedUpdate) fixedUpdaters.Add(b);
             pendingStart.Add(b);
+            liveEpoch++;
             try { b.Awake(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Awake), e); }
             if (b.enabled && !b.destroyed)
                 try { b.OnEnable(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnEnable), e); }

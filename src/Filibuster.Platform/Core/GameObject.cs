@@ -26,7 +26,15 @@ public sealed class GameObject
     public Scene Scene => scene;
 
     /// <summary>True once the object has been removed. A removed object counts as absent everywhere.</summary>
-    public bool destroyed { get; internal set; }
+    public bool destroyed
+    {
+        get => destroyedFlag;
+        internal set { destroyedFlag = value; engine.liveEpoch++; }
+    }
+    bool destroyedFlag;
+    // activeInHierarchy as last worked out, good while the engine's live epoch stays where it was.
+    int activeEpoch = -1;
+    bool activeCached;
     internal bool destroyPending;
     /// <summary>The pooled template this object is a copy of (removing it puts it back), or null.</summary>
     internal Template? pooledFrom;
@@ -40,9 +48,14 @@ public sealed class GameObject
     {
         get
         {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject.activeSelfFlag) return false;
-            return !destroyed;
+            var epoch = engine.liveEpoch;
+            if (activeEpoch == epoch) return activeCached;
+            var active = !destroyedFlag;
+            for (var t = transform; t != null && active; t = t.parent)
+                if (!t.gameObject.activeSelfFlag) active = false;
+            activeCached = active;
+            activeEpoch = epoch;
+            return active;
         }
     }
 
@@ -54,6 +67,7 @@ public sealed class GameObject
         if (activeSelfFlag == value || destroyed) return;
         var wasActive = activeInHierarchy;
         activeSelfFlag = value;
+        engine.liveEpoch++;
         var isActive = activeInHierarchy;
         if (wasActive != isActive) engine.OnActiveChanged(this, isActive);
     }

@@ -26,22 +26,28 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or one above it changes; lets caches (physics shapes) notice.</summary>
     internal int version;
 
+    // Matrices as last worked out: the local one until position, angles or scale change, the world one until
+    // the version moves on. Read many times a frame (colliders, markers, distances), changed far less often.
+    Matrix3x2 localMatrix, worldMatrix;
+    bool localKnown;
+    int worldVersion = -1;
+
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; Touch(); }
+        set { localPos = value; localKnown = false; Touch(); }
     }
 
     public Vector3 localEulerAngles
     {
         get => localEuler;
-        set { localEuler = value; Touch(); }
+        set { localEuler = value; localKnown = false; Touch(); }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; Touch(); }
+        set { localScl = value; localKnown = false; Touch(); }
     }
 
     public Vector3 position
@@ -75,15 +81,32 @@ public sealed class Transform
     /// <summary>True when the object draws mirrored in the world (an odd number of negative x or y scales above it).</summary>
     public bool IsMirrored => lossyScale.X * lossyScale.Y < 0f;
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(localScl.X * Foreshorten(localEuler.Y), localScl.Y * Foreshorten(localEuler.X))
-        * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (localKnown) return localMatrix;
+            localMatrix = Matrix3x2.CreateScale(localScl.X * Foreshorten(localEuler.Y), localScl.Y * Foreshorten(localEuler.X))
+                * Matrix3x2.CreateRotation(localEuler.Z * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(localPos.X, localPos.Y);
+            localKnown = true;
+            return localMatrix;
+        }
+    }
 
     /// <summary>How much of an axis a turn about the other one leaves, seen along z; exact for the usual 0 and 180.</summary>
     static float Foreshorten(float degrees) => degrees == 0f ? 1f : MathF.Cos(degrees * (MathF.PI / 180f)) is var c && MathF.Abs(c) < 1e-6f ? 0f : c;
 
-    public Matrix3x2 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            if (worldVersion == version) return worldMatrix;
+            worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+            worldVersion = version;
+            return worldMatrix;
+        }
+    }
 
     /// <summary>A point in this transform's local space, in world space.</summary>
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
@@ -109,6 +132,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.engine.liveEpoch++;
         if (worldPositionStays)
         {
             position = worldPos;

@@ -177,16 +177,56 @@ public sealed class Rig
         }
     }
 
-    /// <summary>Places only the bones of <see cref="MarkerBones"/> (parents come before their children).</summary>
-    internal void SolveMarkerBones(ReadOnlySpan<float> pose, Span<Matrix3x2> world)
+    /// <summary>How many numbers place a bone against its parent: angle, offset x and y, scale x and y.</summary>
+    internal const int PlacementInputs = 5;
+
+    /// <summary>
+    /// Places only the bones of <see cref="MarkerBones"/> (parents come before their children). A bone whose placement
+    /// numbers are bit for bit those of the last call (<paramref name="inputs"/>, <paramref name="local"/>) and whose
+    /// parent did not move keeps its matrix: held and slow poses leave most of a puppet still from frame to frame.
+    /// <paramref name="moved"/> tells which bones changed; with <paramref name="remembered"/> false everything is placed afresh.
+    /// </summary>
+    internal void SolveMarkerBones(ReadOnlySpan<float> pose, Span<Matrix3x2> world, Span<Matrix3x2> local, Span<int> inputs, Span<bool> moved, bool remembered)
     {
         var mask = MarkerBones;
         for (var i = 0; i < bones.Count; i++)
         {
             if (!mask[i]) continue;
-            world[i] = Local(i, pose);
-            if (bones[i].parent >= 0) world[i] *= world[bones[i].parent];
+            var b = bones[i];
+            var c = i * ChannelsPerBone;
+            var rot = (b.rotation + Value(pose, c)) * (MathF.PI / 180f);
+            var off = b.offset + new Vector2(Value(pose, c + 1), Value(pose, c + 2));
+            var sx = b.scale.X + Value(pose, c + 3);
+            var sy = b.scale.Y + Value(pose, c + 4);
+            var k = i * PlacementInputs;
+            var same = remembered && Remember(ref inputs[k], rot) & Remember(ref inputs[k + 1], off.X) & Remember(ref inputs[k + 2], off.Y)
+                & Remember(ref inputs[k + 3], sx) & Remember(ref inputs[k + 4], sy);
+            if (!same)
+            {
+                if (!remembered)
+                {
+                    inputs[k] = BitConverter.SingleToInt32Bits(rot);
+                    inputs[k + 1] = BitConverter.SingleToInt32Bits(off.X);
+                    inputs[k + 2] = BitConverter.SingleToInt32Bits(off.Y);
+                    inputs[k + 3] = BitConverter.SingleToInt32Bits(sx);
+                    inputs[k + 4] = BitConverter.SingleToInt32Bits(sy);
+                }
+                local[i] = Place(rot, off, sx, sy);
+            }
+            var p = b.parent;
+            if (same && (p < 0 || !moved[p])) { moved[i] = false; continue; }
+            world[i] = p >= 0 ? local[i] * world[p] : local[i];
+            moved[i] = true;
         }
+    }
+
+    /// <summary>True when the slot already holds the value's bits; otherwise stores them.</summary>
+    static bool Remember(ref int slot, float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        if (slot == bits) return true;
+        slot = bits;
+        return false;
     }
 
     /// <summary>The bone's placement in the rig's space, walking up its parents only.</summary>
@@ -205,8 +245,11 @@ public sealed class Rig
         var off = b.offset + new Vector2(Value(pose, c + 1), Value(pose, c + 2));
         var sx = b.scale.X + Value(pose, c + 3);
         var sy = b.scale.Y + Value(pose, c + 4);
-        return Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(rot) * Matrix3x2.CreateTranslation(off);
+        return Place(rot, off, sx, sy);
     }
+
+    static Matrix3x2 Place(float radians, Vector2 offset, float sx, float sy) =>
+        Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(offset);
 
     static float Value(ReadOnlySpan<float> pose, int channel) => (uint)channel < (uint)pose.Length ? pose[channel] : 0f;
 }
@@ -245,6 +288,20 @@ public sealed class PuppetRenderer : Renderer
     // How much of that pose is sampled and placed (rig space): all of it for drawing, the markers' chains for the rest.
     bool sampledAll, solvedMarkers, solvedAll;
     int poseVersion;
+    // The slots of livePose the planned clip keys, with its tracks: the markers' bones first, then the rest. Looked up
+    // once per clip, so a sample evaluates only keyed channels and the others stay at rest.
+    AnimationClip? plannedClip;
+    int plannedVersion;
+    bool[]? plannedMask;
+    int[] keyedSlots = Array.Empty<int>();
+    int[] keyedTracks = Array.Empty<int>();
+    int keyedCount, keyedMarkerCount;
+    // The markers' bones as last placed (see Rig.SolveMarkerBones).
+    Matrix3x2[] boneLocal = Array.Empty<Matrix3x2>();
+    int[] placementBits = Array.Empty<int>();
+    bool[] boneMoved = Array.Empty<bool>();
+    bool placementsRemembered;
+    bool[]? solvedMask;
 
     public Rig? rig
     {
@@ -260,7 +317,14 @@ public sealed class PuppetRenderer : Renderer
             visible = new bool[b];
             channelIds = new int[n];
             for (var i = 0; i < n; i++) channelIds[i] = PoseChannels.Id(value!.ChannelName(i));
+            keyedSlots = new int[n];
+            keyedTracks = new int[n];
+            boneLocal = new Matrix3x2[b];
+            placementBits = new int[b * Rig.PlacementInputs];
+            boneMoved = new bool[b];
             cachedClip = null;
+            plannedClip = null;
+            placementsRemembered = false;
             solvedMarkers = solvedAll = false;
         }
     }
@@ -322,18 +386,21 @@ public sealed class PuppetRenderer : Renderer
             var t = a!.StateTime;
             if (clip == cachedClip && t == cachedTime)
             {
-                if (full && !sampledAll) { Sample(clip, t, null); sampledAll = true; }
+                if (full && !sampledAll) { Sample(clip, t, keyedMarkerCount, keyedCount); sampledAll = true; }
                 return livePose;
             }
             solvedMarkers = solvedAll = false;
             poseVersion++;
             cachedClip = clip;
             cachedTime = t;
-            Sample(clip, t, full ? null : r.MarkerBones);
+            Plan(clip, r.MarkerBones);
+            Sample(clip, t, 0, full ? keyedCount : keyedMarkerCount);
             sampledAll = full;
             return livePose;
         }
         cachedClip = null;
+        // The pose source below writes into livePose.
+        plannedClip = null;
         solvedMarkers = solvedAll = false;
         poseVersion++;
         var s = poseSource;
@@ -344,15 +411,37 @@ public sealed class PuppetRenderer : Renderer
         return staticPose;
     }
 
-    void Sample(AnimationClip clip, double time, bool[]? bones)
+    /// <summary>Finds the slots the clip keys, when it is not the clip planned last; the others are set at rest.</summary>
+    void Plan(AnimationClip clip, bool[] markerBones)
     {
+        if (clip == plannedClip && clip.channelsVersion == plannedVersion && markerBones == plannedMask) return;
+        plannedClip = clip;
+        plannedVersion = clip.channelsVersion;
+        plannedMask = markerBones;
         // Channels the clip does not key rest at 0, as in the static pose.
-        var local = clip.LocalTime(time);
-        for (var i = 0; i < livePose.Length; i++)
+        Array.Clear(livePose);
+        var k = 0;
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (bones != null && !bones[i / Rig.ChannelsPerBone]) continue;
-            if (!clip.TrySampleLocal(channelIds[i], local, out livePose[i])) livePose[i] = 0f;
+            for (var i = 0; i < livePose.Length; i++)
+            {
+                if (markerBones[i / Rig.ChannelsPerBone] != (pass == 0)) continue;
+                var track = clip.TrackOf(channelIds[i]);
+                if (track < 0) continue;
+                keyedSlots[k] = i;
+                keyedTracks[k] = track;
+                k++;
+            }
+            if (pass == 0) keyedMarkerCount = k;
         }
+        keyedCount = k;
+    }
+
+    /// <summary>Samples the planned keyed slots from..to (see <see cref="Plan"/>).</summary>
+    void Sample(AnimationClip clip, double time, int from, int to)
+    {
+        var local = clip.LocalTime(time);
+        for (var k = from; k < to; k++) livePose[keyedSlots[k]] = clip.EvaluateTrack(keyedTracks[k], local);
     }
 
     /// <summary>A marker's point in the world for the current pose and transform.</summary>
@@ -366,14 +455,14 @@ public sealed class PuppetRenderer : Renderer
     }
 
     /// <summary>A marker's point in the object's own space (the rig's) for the current pose, and its bone's angle there.</summary>
-    internal Vector2 MarkerLocal(int marker, out float angle, out int version)
+    internal Vector2 MarkerLocal(int marker, bool withAngle, out float angle, out int version)
     {
         var r = rigValue;
         if (r == null || (uint)marker >= (uint)r.Markers.Count) { angle = 0f; version = poseVersion; return default; }
         var mk = r.Markers[marker];
         var m = SolvedBone(r, mk.bone);
         version = poseVersion;
-        angle = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        angle = withAngle ? MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI) : 0f;
         return Vector2.Transform(mk.offset, m);
     }
 
@@ -382,7 +471,7 @@ public sealed class PuppetRenderer : Renderer
     {
         get
         {
-            CurrentPose();
+            CurrentPose(full: false);
             return poseVersion;
         }
     }
@@ -396,7 +485,11 @@ public sealed class PuppetRenderer : Renderer
         if (cachedClip == null) return r.SolveBone(bone, pose);
         if (!solvedMarkers && !solvedAll)
         {
-            r.SolveMarkerBones(pose, world);
+            // A marker added since covers bones the last pass did not place.
+            var mask = r.MarkerBones;
+            if (mask != solvedMask) { solvedMask = mask; placementsRemembered = false; }
+            r.SolveMarkerBones(pose, world, boneLocal, placementBits, boneMoved, placementsRemembered);
+            placementsRemembered = true;
             solvedMarkers = true;
         }
         return world[bone];
@@ -423,6 +516,8 @@ public sealed class PuppetRenderer : Renderer
         {
             r.Solve(pose, world, visible);
             solvedAll = cachedClip != null;
+            // The bones are placed anew here, so what the markers' pass remembers no longer matches them.
+            placementsRemembered = false;
         }
         var objectWorld = transform.WorldMatrix;
         var col = color * tint;
@@ -488,7 +583,7 @@ public sealed class PuppetMarkerFollower : Behaviour
             // the point is placed once per pose, however often the physics steps and the frame ask.
             var version = puppet.PoseVersion;
             if (version == followedVersion && transform.localPosition == followedLocal) return;
-            var local = puppet.MarkerLocal(markerId, out var angle, out version);
+            var local = puppet.MarkerLocal(markerId, followRotation, out var angle, out version);
             followedVersion = version;
             followedLocal = new Vector3(local, transform.localPosition.Z);
             transform.localPosition = followedLocal;

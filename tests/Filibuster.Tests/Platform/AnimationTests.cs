@@ -402,6 +402,28 @@ public class AnimationTests
     }
 
     [Fact]
+    public void AClipSampledBeforeItsKeysOrLoopFlagChangeSamplesAsOneBuiltThatWay()
+    {
+        static AnimationClip Fresh(bool loop, bool extra)
+        {
+            var c = new AnimationClip("c", 1f, loop).Keys("t.c", 0f, 0f, 0.3f, 6f, 0.6f, 2f);
+            return extra ? c.Key("t.c", 0.8f, 9f) : c;
+        }
+        var clip = Fresh(loop: false, extra: false);
+        var times = new[] { 0f, 0.1f, 0.45f, 0.7f, 0.9f, 1.3f, 1.95f };
+        void Same(AnimationClip reference)
+        {
+            foreach (var t in times) Assert.Equal(reference.Sample("t.c", t), clip.Sample("t.c", t));
+        }
+        Same(Fresh(loop: false, extra: false));
+        clip.Key("t.c", 0.8f, 9f);
+        Same(Fresh(loop: false, extra: true));
+        clip.loop = true;
+        Same(Fresh(loop: true, extra: true));
+        Assert.NotEqual(Fresh(loop: false, extra: true).Sample("t.c", 1.3f), clip.Sample("t.c", 1.3f));
+    }
+
+    [Fact]
     public void AnimatorPoseFollowsTheCurrentStateAndHoldsAFinishedClip()
     {
         var arm = PoseChannels.Id("armR.rot");

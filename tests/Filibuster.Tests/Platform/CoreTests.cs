@@ -305,6 +305,87 @@ public class CoreTests
     }
 
     [Fact]
+    public void What_is_worked_out_once_about_placement_and_liveness_follows_every_later_change_above()
+    {
+        var host = new HeadlessHost();
+        host.Register("S", () => { });
+        host.Load("S");
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.transform.SetParent(root.transform, false);
+        leaf.transform.SetParent(mid.transform, false);
+        leaf.transform.localPosition = new Vector3(1, 0, 0);
+        var other = new GameObject("other");
+        other.transform.position = new Vector3(0, 5, 0);
+
+        // Each step reads the leaf first, so a stale answer from the step before would show.
+        var steps = new (Action change, Vector2 at, bool live)[]
+        {
+            (() => { }, new(1, 0), true),
+            (() => root.transform.position = new Vector3(2, 0, 0), new(3, 0), true),
+            (() => mid.transform.localEulerAngles = new Vector3(0, 0, 90), new(2, 1), true),
+            (() => root.transform.localScale = new Vector3(2, 2, 1), new(2, 2), true),
+            (() => mid.SetActive(false), new(2, 2), false),
+            (() => leaf.transform.SetParent(other.transform, false), new(1, 5), true),
+            (() => other.SetActive(false), new(1, 5), false),
+            (() => leaf.transform.SetParent(root.transform, true), new(1, 5), true),
+            (() => leaf.transform.localPosition = new Vector3(0, 1, 0), new(2, 2), true),
+        };
+        foreach (var (change, at, live) in steps)
+        {
+            change();
+            var p = leaf.transform.position;
+            Assert.Equal(at.X, p.X, 4);
+            Assert.Equal(at.Y, p.Y, 4);
+            Assert.Equal(at, Vector2.Transform(Vector2.Zero, leaf.transform.WorldMatrix), new ToleranceComparer(1e-4f));
+            Assert.Equal(live, leaf.activeInHierarchy);
+        }
+        GameObject.Destroy(leaf);
+        host.Step();
+        Assert.False(leaf.activeInHierarchy);
+    }
+
+    sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void A_waiting_behaviour_starts_in_the_first_frame_after_it_is_shown_or_switched_on()
+    {
+        var host = new HeadlessHost();
+        Hooked? hidden = null, off = null;
+        GameObject? panel = null;
+        var started = new List<string>();
+        host.Register("S", () =>
+        {
+            panel = new GameObject("panel");
+            hidden = new GameObject("hidden").AddComponent<Hooked>();
+            hidden.transform.SetParent(panel.transform, false);
+            hidden.OnStart = _ => started.Add("hidden");
+            off = new GameObject("off").AddComponent<Hooked>();
+            off.OnStart = _ => started.Add("off");
+            off.enabled = false;
+            panel.SetActive(false);
+        });
+        host.Load("S");
+        host.Step(3);
+        Assert.Empty(started);
+
+        panel!.SetActive(true);
+        host.Step();
+        Assert.Equal(["hidden"], started);
+        Assert.Equal(1, hidden!.Updates);
+        host.Step(2);
+        off!.enabled = true;
+        host.Step();
+        Assert.Equal(["hidden", "off"], started);
+        Assert.Equal(1, off.Updates);
+    }
+
+    [Fact]
     public void Mirrored_parent_places_children_on_the_other_side()
     {
         var host = new HeadlessHost();

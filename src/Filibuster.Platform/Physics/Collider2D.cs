@@ -31,7 +31,10 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? host;
     internal Body? staticBody;
     internal Fixture? fixture;
+    /// <summary>In the world: a solid's fixture is on its body; a trigger's box is placed (<see cref="frameCorners"/>).</summary>
     internal bool attached;
+    /// <summary>A trigger's box, counter-clockwise, in its body's frame (in the world for a trigger with no body).</summary>
+    internal readonly System.Numerics.Vector2[] frameCorners = new System.Numerics.Vector2[4];
     internal int seenVersionDelta = int.MinValue;
     internal int seenHostEpoch = -1;
     internal Matrix3x2 shapeMatrix;

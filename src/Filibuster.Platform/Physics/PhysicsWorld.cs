@@ -21,6 +21,9 @@ namespace Filibuster.Platform.Physics;
 /// transforms, and the contacts that started during the step are delivered.
 /// </summary>
 /// <remarks>
+/// Triggers never enter Aether: a trigger's box is kept in its body's frame here and tested after each step
+/// against Aether's solid fixtures (through its tree) and against the other triggers. Hit zones move with the
+/// pose every frame, and reshaping an Aether fixture means new mass data, moved proxies and a body resync each time.
 /// Contact hooks go to the collider's own object and, when the collider sits on a child of its rigid body's
 /// object, also to the body's object: a fighter's controller on the root hears what its limbs touch. Each side
 /// hears the other side's collider. A contact is reported once when it starts; it can start again after it ended.
@@ -169,12 +172,10 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnTriggerFlagChanged(Collider2D c)
     {
-        var f = c.fixture;
-        if (f == null || disposed) return;
-        f.IsSensor = c.isTrigger;
-        f.Shape.Density = c.isTrigger ? 0f : 1f;
-        if (c.attached && c.host != null) c.host.massDirty = true;
-        c.Refilter();
+        if (disposed) return;
+        // It leaves the world it was in (Aether's, or the trigger pass's) and is placed in the other at the next step.
+        Detach(c);
+        c.shapeDirty = true;
     }
 
     internal void RefilterAll()
@@ -255,7 +256,7 @@ public sealed class PhysicsWorld : IDisposable
                 Detach(c);
                 return;
             }
-            if (rb != c.host || rb == null && c.staticBody == null)
+            if (rb != c.host || rb == null && c.staticBody == null && !c.isTrigger)
             {
                 Detach(c);
                 if (rb != null && c.staticBody != null)
@@ -269,9 +270,12 @@ public sealed class PhysicsWorld : IDisposable
             c.hostDirty = false;
         }
 
-        // A switched-off trigger stays in the world (the trigger pass passes it by): hit zones go on and off many
-        // times a fight, and taking a fixture out and putting it back costs Aether allocations every time.
-        if (!c.active || !c.enabled && !c.isTrigger)
+        if (c.isTrigger)
+        {
+            SyncTrigger(c);
+            return;
+        }
+        if (!c.active || !c.enabled)
         {
             Detach(c);
             return;
@@ -325,10 +329,61 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Writes the collider's box, as placed by <paramref name="m"/> in its body's frame, into its fixture without allocating.</summary>
-    bool Reshape(Collider2D c, Matrix3x2 m)
+    /// <summary>
+    /// Places a trigger's box in its body's frame (in the world when it has no body). A switched-off trigger stays
+    /// placed and the trigger pass passes it by: hit zones go on and off many times a fight.
+    /// </summary>
+    void SyncTrigger(Collider2D c)
     {
-        Span<Vector2> corners = stackalloc Vector2[4];
+        if (!c.active)
+        {
+            Detach(c);
+            return;
+        }
+        if (c.staticBody != null)
+        {
+            // Was a solid without a body: its own static body has nothing left to carry.
+            aether!.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        var t = c.transform;
+        if (c.host is { } host)
+        {
+            var delta = t.version - host.transform.version;
+            if (c.shapeDirty || !c.attached || delta != c.seenVersionDelta || c.seenHostEpoch != host.poseEpoch)
+            {
+                c.seenVersionDelta = delta;
+                c.seenHostEpoch = host.poseEpoch;
+                var b = host.body!;
+                var m = t.WorldMatrix * InverseFrame(b.Position, b.Rotation);
+                if (c.shapeDirty || !c.attached || !Near(m, c.shapeMatrix))
+                    if (!PlaceTrigger(c, m)) { Detach(c); return; }
+            }
+            if (!c.attached)
+            {
+                c.attached = true;
+                host.colliders.Add(c);
+            }
+        }
+        else if (c.shapeDirty || !c.attached || t.version != c.seenVersionDelta)
+        {
+            c.seenVersionDelta = t.version;
+            if (!PlaceTrigger(c, t.WorldMatrix)) { Detach(c); return; }
+            c.attached = true;
+        }
+    }
+
+    bool PlaceTrigger(Collider2D c, Matrix3x2 m)
+    {
+        if (!Corners(c, m, c.frameCorners)) return false;
+        c.shapeMatrix = m;
+        c.shapeDirty = false;
+        return true;
+    }
+
+    /// <summary>The collider's box placed by <paramref name="m"/>, counter-clockwise; false (with a warning) when it has no area.</summary>
+    bool Corners(Collider2D c, Matrix3x2 m, Span<Vector2> corners)
+    {
         c.GetLocalCorners(corners);
         for (var i = 0; i < 4; i++) corners[i] = Vector2.Transform(corners[i], m);
         // A mirrored placement turns the winding around; Aether wants it counter-clockwise.
@@ -350,8 +405,15 @@ public sealed class PhysicsWorld : IDisposable
             return false;
         }
         c.unusableWarned = false;
+        return true;
+    }
 
-        var density = c.isTrigger ? 0f : 1f;
+    /// <summary>Writes the collider's box, as placed by <paramref name="m"/> in its body's frame, into its fixture without allocating.</summary>
+    bool Reshape(Collider2D c, Matrix3x2 m)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        if (!Corners(c, m, corners)) return false;
+        const float density = 1f;
         if (c.fixture == null)
         {
             var verts = new Vertices(4);
@@ -359,7 +421,6 @@ public sealed class PhysicsWorld : IDisposable
             c.fixture = new Fixture(new PolygonShape(verts, density))
             {
                 Tag = c,
-                IsSensor = c.isTrigger,
                 Friction = c.friction,
                 Restitution = c.bounciness,
             };
@@ -402,16 +463,18 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Takes the collider out of whichever world holds it: its fixture off its body, or its trigger box out of the pass.</summary>
     void Detach(Collider2D c)
     {
         if (!c.attached) return;
         c.attached = false;
-        var f = c.fixture!;
-        f.Body?.Remove(f);
+        var f = c.fixture;
+        var solid = f?.Body != null;
+        if (solid) f!.Body.Remove(f);
         if (c.host is { } host)
         {
             host.colliders.Remove(c);
-            if (!c.isTrigger) host.massDirty = true;
+            if (solid) host.massDirty = true;
         }
     }
 
@@ -481,8 +544,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Trigger contacts are found here rather than by Aether: its sensors pair only with dynamic bodies and
-    /// allocate on every overlap test. Every attached trigger looks up what its box overlaps after the step;
-    /// any pair but two static colliders counts, once until it ends.
+    /// allocate on every overlap test. Every placed trigger looks up the solid fixtures its box overlaps after the
+    /// step, then the triggers after it in the list; any pair but two static colliders counts, once until it ends.
     /// </summary>
     void TriggerPass()
     {
@@ -490,13 +553,20 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.attached || !c.isTrigger || !c.enabled) continue;
-            var f = c.fixture!;
-            f.Body.GetTransform(out var xf);
-            ToWorld(f, ref xf, queryPolygon);
+            if (!Testing(c)) continue;
+            TriggerWorld(c, queryPolygon);
             var box = BoxAround(queryPolygon);
             queryCollider = c;
             w.QueryAABB(onQuery, ref box);
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                var oc = colliders[j];
+                // Colliders of one body never touch, nor do two static ones.
+                if (!Testing(oc) || oc.host == c.host) continue;
+                if (!Allowed(c, oc)) continue;
+                TriggerWorld(oc, otherPolygon);
+                Touching(c, oc);
+            }
         }
         queryCollider = null;
         if (triggerPairs.Count == 0) return;
@@ -506,22 +576,47 @@ public sealed class PhysicsWorld : IDisposable
         endedPairs.Clear();
     }
 
+    static bool Testing(Collider2D c) => c.attached && c.isTrigger && c.enabled;
+
+    /// <summary>A placed trigger's box in the world, after the step moved its body.</summary>
+    static void TriggerWorld(Collider2D c, Vector2[] into)
+    {
+        var corners = c.frameCorners;
+        if (c.host?.body is not { } b)
+        {
+            corners.CopyTo(into, 0);
+            return;
+        }
+        b.GetTransform(out var xf);
+        for (var i = 0; i < 4; i++)
+        {
+            var v = corners[i];
+            into[i] = new Vector2(v.X * xf.q.R - v.Y * xf.q.i + xf.p.X, v.Y * xf.q.R + v.X * xf.q.i + xf.p.Y);
+        }
+    }
+
     bool OnTriggerQuery(Fixture other)
     {
         var c = queryCollider!;
-        var f = c.fixture!;
         var ob = other.Body;
-        if (ob == f.Body || ob.BodyType == BodyType.Static && f.Body.BodyType == BodyType.Static) return true;
+        var own = c.host?.body;
+        if (ob == own || ob.BodyType == BodyType.Static && own == null) return true;
         if (other.Tag is not Collider2D oc || !oc.enabled || !Allowed(c, oc)) return true;
-        var key = c.id < oc.id ? (long)c.id << 32 | (uint)oc.id : (long)oc.id << 32 | (uint)c.id;
-        var known = triggerPairs.TryGetValue(key, out var seen);
-        if (known && seen == stepCount) return true;
         ob.GetTransform(out var xf);
         ToWorld(other, ref xf, otherPolygon);
-        if (!Overlap(queryPolygon, otherPolygon) || !Overlap(otherPolygon, queryPolygon)) return true;
+        Touching(c, oc);
+        return true;
+    }
+
+    /// <summary>Records the pair as touching in this step when queryPolygon and otherPolygon overlap; a new pair is a contact event.</summary>
+    void Touching(Collider2D c, Collider2D oc)
+    {
+        var key = c.id < oc.id ? (long)c.id << 32 | (uint)oc.id : (long)oc.id << 32 | (uint)c.id;
+        var known = triggerPairs.TryGetValue(key, out var seen);
+        if (known && seen == stepCount) return;
+        if (!Overlap(queryPolygon, otherPolygon) || !Overlap(otherPolygon, queryPolygon)) return;
         triggerPairs[key] = stepCount;
         if (!known) events.Add(new ContactEvent(c, oc, OverlapCentre(queryPolygon, otherPolygon), true));
-        return true;
     }
 
     static void ToWorld(Fixture f, ref ATransform xf, Vector2[] into)

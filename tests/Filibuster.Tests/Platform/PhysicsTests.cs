@@ -106,6 +106,8 @@ public class PhysicsTests
     [InlineData(Kind.Static, true, Kind.Kinematic, false, true)]
     [InlineData(Kind.Kinematic, true, Kind.Kinematic, true, true)]
     [InlineData(Kind.Static, true, Kind.Static, false, false)]
+    [InlineData(Kind.Static, true, Kind.Static, true, false)]
+    [InlineData(Kind.Static, true, Kind.Dynamic, true, true)]
     public void A_trigger_switched_on_while_overlapping_reports_once_until_the_overlap_ends(
         Kind aKind, bool aTrigger, Kind bKind, bool bTrigger, bool reports)
     {
@@ -395,6 +397,46 @@ public class PhysicsTests
     }
 
     const float Rad2Deg = 180f / MathF.PI;
+
+    [Fact]
+    public void A_body_keeps_its_set_mass_while_its_zones_are_shown_hidden_reshaped_and_made_solid_or_trigger()
+    {
+        Rigidbody2D rb = null!;
+        GameObject weapon = null!, fist = null!;
+        BoxCollider2D guard = null!;
+        var host = Run(() =>
+        {
+            var go = Obj("Fighter", Vector2.Zero);
+            rb = Body(go, gravityScale: 0f);
+            rb.mass = 2f;
+            rb.freezeRotation = true;
+            Box(go, new Vector2(1f, 3f));
+            fist = Obj("Fist", new Vector2(0.8f, 0f), go.transform);
+            Box(fist, new Vector2(0.4f, 0.4f), trigger: true);
+            weapon = Obj("Weapon", new Vector2(1f, 1f), go.transform);
+            Box(weapon, new Vector2(0.5f, 0.5f), trigger: true);
+            var g = Obj("Guard", new Vector2(-0.8f, 0f), go.transform);
+            guard = Box(g, new Vector2(0.3f, 0.3f), trigger: true);
+        });
+        var moves = new Action[]
+        {
+            () => weapon.SetActive(false),
+            () => fist.transform.localPosition = new Vector3(1.1f, 0.3f, 0f),
+            () => weapon.SetActive(true),
+            () => guard.isTrigger = false,
+            () => guard.isTrigger = true,
+        };
+        foreach (var move in moves)
+        {
+            host.Step(1);
+            move();
+            host.Step(1);
+            // An impulse of 4 on 2 kg: 2 units a second, whatever the zones are doing.
+            rb.velocity = Vector2.Zero;
+            rb.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse);
+            Assert.Equal(2f, rb.velocity.X, 0.001f);
+        }
+    }
 
     [Theory]
     [InlineData(0f)]

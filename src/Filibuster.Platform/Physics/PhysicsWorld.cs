@@ -36,6 +36,22 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A body moving further than this in one step is swept continuously, so it cannot pass through thin walls.</summary>
     const float ContinuousDistance = 0.2f;
 
+    /// <summary>
+    /// Solver passes per step. The scenes have a few resting boxes and no stacks or joints; half of Aether's
+    /// defaults (8 and 3) settle them alike (the same winners in 395 of 400 simulated fights, the same win rate and
+    /// fight times) for about a tenth of the fight frame. Passes for swept (fast) bodies stay at Aether's.
+    /// </summary>
+    internal const int VelocityIterations = 4, PositionIterations = 2;
+
+    SolverIterations iterations = new()
+    {
+        VelocityIterations = VelocityIterations,
+        PositionIterations = PositionIterations,
+        TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+        TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+        AutoClearForces = nkast.Aether.Physics2D.Settings.AutoClearForces,
+    };
+
     readonly Engine engine;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
@@ -196,7 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         SyncColliders();
         FinishBodies(g, dt);
 
-        aether.Step(dt);
+        aether.Step(dt, ref iterations);
         stepCount++;
 
         TriggerPass();

@@ -22,6 +22,8 @@ internal static class SimulateCommand
     static readonly Option<bool> Sound = new("--sound") { Description = "Let the voice lines run before and after each fight (their time is not fight time)" };
     static readonly Option<double> FrameTime = new("--frame-time") { Description = "Seconds of game time per frame", DefaultValueFactory = _ => FightRunner.DefaultFrameTime, HelpName = "S" };
 
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
+
     public static Command Build()
     {
         var c = new Command("simulate", "Play fights headless with a bot on the player's side and print how they ended")
@@ -68,13 +70,24 @@ internal static class SimulateCommand
         var wins = 0;
         var simulated = 0.0;
         var wall = TimeSpan.Zero;
+        // The first seconds of a run compile and optimise the frame's code as it runs, at a fraction of the steady
+        // rate: fights begun after them are timed apart, so a short run still says what a long one would.
+        var sinceStart = Stopwatch.StartNew();
+        var steadySimulated = 0.0;
+        var steadyWall = TimeSpan.Zero;
         for (var i = 0; i < count; i++)
         {
             var host = FightRunner.Open(setup, seed + (ulong)i, (float)frame, strict: false);
+            var warm = sinceStart.Elapsed >= WarmUp;
             var clock = Stopwatch.StartNew();
             var r = FightRunner.Play(host);
             wall += clock.Elapsed;
             simulated += r.simulatedSeconds;
+            if (warm)
+            {
+                steadyWall += clock.Elapsed;
+                steadySimulated += r.simulatedSeconds;
+            }
             if (!r.finished)
             {
                 output.WriteLine(string.Create(inv, $"fight {i + 1}: no end within {r.simulatedSeconds:0} s, health player {r.playerHealth:0} computer {r.aiHealth:0}"));
@@ -86,7 +99,11 @@ internal static class SimulateCommand
         }
         times.Sort();
         var median = times.Count == 0 ? 0f : times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2f;
-        output.WriteLine(string.Create(inv, $"player won {wins} of {count} ({100.0 * wins / count:0}%), median fight time {median:0.00} s, {simulated / Math.Max(1e-9, wall.TotalSeconds):0} simulated s per wall s"));
+        var rate = simulated / Math.Max(1e-9, wall.TotalSeconds);
+        var speed = steadyWall > TimeSpan.Zero
+            ? string.Create(inv, $"{rate:0} simulated s per wall s ({steadySimulated / steadyWall.TotalSeconds:0} after the first {WarmUp.TotalSeconds:0} s, in which the code warms up)")
+            : string.Create(inv, $"{rate:0} simulated s per wall s (all within the first {WarmUp.TotalSeconds:0} s, in which the code warms up: a longer run shows the steady rate)");
+        output.WriteLine(string.Create(inv, $"player won {wins} of {count} ({100.0 * wins / count:0}%), median fight time {median:0.00} s, {speed}"));
         return ExitCode.Ok;
     }
 }

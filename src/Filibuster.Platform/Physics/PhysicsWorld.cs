@@ -93,6 +93,8 @@ public sealed class PhysicsWorld : IDisposable
         if (aether != null) return aether;
         var g = Settings.Gravity;
         aether = new AetherWorld(new AVector2(g.X, g.Y));
+        // Enough for the most contacts a step of a fight starts, so none is made in play.
+        while (collisionPool.Count < 8) collisionPool.Add(new Collision2D());
         aether.ContactManager.BeginContact = onBeginContact;
         aether.ContactManager.ContactFilter = onFilter;
         return aether;

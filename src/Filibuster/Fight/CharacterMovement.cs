@@ -110,6 +110,8 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         normalOrArcade = Prefs.GetString(Keys.ArcadeOrNormal);
         if (normalOrArcade == Values.Arcade) fightNumber = Prefs.GetString(Keys.FightNumber);
         if (name == "Fennick(Clone)") FennickWep?.SetActive(false);
+        // Made now rather than at the first weapon hit, so the fight itself allocates nothing.
+        resetCall ??= resetWepAttack;
     }
 
     /// <summary>True while the fight runs: begun, not ended, not paused.</summary>

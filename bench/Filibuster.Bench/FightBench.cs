@@ -109,16 +109,22 @@ static class FightBench
         long total = 0;
         var frames = 0;
         var clean = 0;
+        // Up to the frame the fight ends in: the end-of-fight panel coming up is not the fight.
         for (var block = 0; block < 40 && !GameManager.gameEnd; block++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(60);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = 0;
+            for (var f = 0; f < 60; f++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(1);
+                if (GameManager.gameEnd) break;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
             total += bytes;
-            frames += 60;
             worst = Math.Max(worst, bytes);
             if (bytes == 0) clean++;
         }
-        Console.WriteLine($"  steady fight, {frames} frames: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.0} per frame); {clean} of {frames / 60} seconds allocated nothing, the worst {worst} bytes");
+        Console.WriteLine($"  steady fight, {frames} frames: {total} bytes allocated ({(double)total / Math.Max(1, frames):0.0} per frame); {clean} of {(frames + 59) / 60} seconds allocated nothing, the worst {worst} bytes");
     }
 }

@@ -23,8 +23,13 @@ public static partial class GameScene
     static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
 
     public const float PortraitSize = 150f;
-    /// <summary>The on-screen controls sit in the floor's band: the feet stand 907 canvas pixels down (84 % of 1080).</summary>
-    public const float StickSize = 200f;
+    /// <summary>
+    /// The on-screen controls sit in the floor's band, below the fighters' feet (907 canvas pixels down, 84 % of 1080),
+    /// so a fighter driven to the screen's edge is not hidden behind them.
+    /// </summary>
+    public const float StickSize = 164f;
+    /// <summary>The stick's gap to the bottom edge: its top then meets the feet's line.</summary>
+    public const float StickMargin = 14f;
     public const float AttackSize = 150f;
     public const float SmallControlSize = 132f;
     /// <summary>Gap between the screen edge and the controls.</summary>
@@ -81,7 +86,7 @@ public static partial class GameScene
         gm.backButton = TextButton("LeaveButton", root, "LEAVE FIGHT", Middle, new Vector2(0, 10), UiSkin.ButtonSize, UiTone.Red, gm.backBtn).gameObject;
 
         // ---------------------------------------------------------------- the stick and the attack buttons
-        var stickAt = new Vector2(Margin + StickSize / 2, Margin + StickSize / 2);
+        var stickAt = new Vector2(Margin + StickSize / 2, StickMargin + StickSize / 2);
         var pad = UIFactory.Image("JoyStick", root, UiSkin.StickPad, BottomLeft, stickAt, new Vector2(StickSize));
         var knob = UIFactory.Image("Knob", pad.transform, UiSkin.StickKnob, Middle, Vector2.Zero, new Vector2(StickSize * UiSkin.StickKnobSize.X / UiSkin.StickPadSize.X));
         knob.raycastTarget = false;

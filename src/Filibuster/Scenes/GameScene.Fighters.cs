@@ -235,5 +235,11 @@ public static partial class GameScene
         c.isTrigger = true;
         c.size = size * 0.85f;
         go.AddComponent<Weapon>();
+        // A faint blot on the floor under a thrown prop shows how high it flies; a pistol's pellet is too small for one.
+        if (Roster.Get(index).throws)
+        {
+            var shadow = ContactShadow.Add(go, ArenaContent.FloorY, new Vector2(size.X * 0.9f, 0.12f) * FighterScale, 0.4f);
+            shadow.fadeHeight = 4f;
+        }
     }
 }

@@ -51,6 +51,11 @@ public static partial class GameScene
         var canvas = UIFactory.Canvas("FightCanvas");
         var root = canvas.transform;
 
+        // Paused, the arena and the fighters sink under a shade (the bars, clock and play button stay bright above it),
+        // so the label and the leave button read clearly over titles painted on the backdrop and the fighters' heads.
+        var pauseShade = UIFactory.Panel("PauseShade", root, UiSkin.Ink.WithAlpha(0.5f));
+        pauseShade.raycastTarget = false;
+
         // ---------------------------------------------------------------- portraits and bars
         gm.playerPic = Picture("PlayerPortrait", root, null, TopLeft, new Vector2(Margin + PortraitSize / 2, -(Margin + PortraitSize / 2)), new Vector2(PortraitSize));
         gm.aiPic = Picture("AiPortrait", root, null, TopRight, new Vector2(-(Margin + PortraitSize / 2), -(Margin + PortraitSize / 2)), new Vector2(PortraitSize));
@@ -76,14 +81,13 @@ public static partial class GameScene
         var pause = UIFactory.Button("PausePlay", root, UiSkin.PauseIcon, Top, new Vector2(0, -(Margin + 104 + 14 + 48)), new Vector2(96), gm.pauseplayBtn);
         gm.pauseplaybtn = pause.gameObject;
 
-        var pausetext = Label("PausedLabel", root, "PAUSED", 120, Middle, new Vector2(0, 170), new Vector2(1000, 160), UiSkin.Gold);
+        var pausetext = Label("PausedLabel", pauseShade.transform, "PAUSED", 120, Middle, new Vector2(0, 190), new Vector2(1000, 160), UiSkin.Gold);
         pausetext.bold = true;
         pausetext.outlineColor = UiSkin.Ink;
         pausetext.outlineWidth = 6;
-        pausetext.raycastTarget = false;
-        gm.pausetext = pausetext.gameObject;
+        gm.pausetext = pauseShade.gameObject;
 
-        gm.backButton = TextButton("LeaveButton", root, "LEAVE FIGHT", Middle, new Vector2(0, 10), UiSkin.ButtonSize, UiTone.Red, gm.backBtn).gameObject;
+        gm.backButton = TextButton("LeaveButton", root, "LEAVE FIGHT", Middle, new Vector2(0, 40), UiSkin.ButtonSize, UiTone.Red, gm.backBtn).gameObject;
 
         // ---------------------------------------------------------------- the stick and the attack buttons
         var stickAt = new Vector2(Margin + StickSize / 2, StickMargin + StickSize / 2);

@@ -44,6 +44,8 @@ public sealed class ContactShadow : Behaviour
         Place();
     }
 
+    // A pooled prop thrown again is shown at its new place: the shadow goes there before the first frame is drawn.
+    protected override void OnEnable() => Place();
     protected override void Update() => Place();
 
     void Place()

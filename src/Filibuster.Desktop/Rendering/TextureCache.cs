@@ -162,7 +162,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     CachedTexture missing;
 
-    static Texture2D Upload(SKBitmap bitmap)
+    /// <summary>A texture of the bitmap's RGBA pixels, bilinear and clamped (the caller keeps the bitmap).</summary>
+    internal static Texture2D Upload(SKBitmap bitmap)
     {
         var image = new Image
         {

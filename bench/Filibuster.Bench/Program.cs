@@ -1,4 +1,5 @@
 if (args.Length > 1 && args[0] == Filibuster.Bench.DesktopBench.ChildMode) return Filibuster.Bench.DesktopBench.Child(args[1]);
+if (args.Length > 1 && args[0] == Filibuster.Bench.DesktopProbe.ChildMode) return Filibuster.Bench.DesktopProbe.Child(args[1]);
 switch (args.Length > 0 ? args[0] : "")
 {
     case "engine": Filibuster.Bench.EngineBench.Run(); return 0;
@@ -9,7 +10,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "content": Filibuster.Bench.ContentBench.Run(); return 0;
     case "desktop": return Filibuster.Bench.DesktopBench.Run();
     case "fight": Filibuster.Bench.FightBench.Run(args); return 0;
+    case "desktop-probe": return Filibuster.Bench.DesktopProbe.Run();
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, fight, desktop (the window; run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, fight, desktop, desktop-probe (the window ones run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

@@ -5,18 +5,23 @@ using Raylib_cs;
 namespace Filibuster.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's draw list as textured quads through Raylib's batcher: the world through the camera, then the
-/// interface scaled from the reference canvas. Every texture is premultiplied, so one blend rule covers sprites,
-/// text and solid quads, and additive items switch to plain adding. Allocates nothing per frame.
+/// Draws a frame's draw list as textured quads through Raylib's batcher: the backdrop canvases, the world through the
+/// camera, then the interface scaled from the reference canvas. Every texture is premultiplied, so one blend rule covers sprites,
+/// text and solid quads, and additive items switch to plain adding. Large opaque pictures are drawn without
+/// blending, and nothing under an opaque picture that fills the window is drawn at all (not even the clear): on
+/// software GL, fill is what a frame costs. Allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class DrawListRenderer : IDisposable
 {
+    enum Blend { Premultiplied, Additive, Off }
+
     readonly TextureCache textures;
     readonly GameFonts fonts;
     readonly uint white;
     TextLine[] lines = new TextLine[16];
-    int[] buckets = new int[256];
-    bool additive;
+    long[] keys = new long[256];
+    Blend blend;
+    float largeArea;
 
     public DrawListRenderer(TextureCache textures, GameFonts fonts)
     {
@@ -29,49 +34,78 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// <summary>Draws the list onto the current frame (between BeginDrawing and EndDrawing), in render pixels.</summary>
     public void Draw(DrawList list, Vector2 screen)
     {
-        Raylib.ClearBackground(new Color(list.Background.R, list.Background.G, list.Background.B, (byte)255));
-        // Mirrored items turn their quads round; nothing here has a back side to hide.
-        Rlgl.DisableBackfaceCulling();
-        additive = false;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-
+        textures.BeginFrame();
         var world = QuadGeometry.WorldToScreen(list.Camera, screen);
         var canvas = QuadGeometry.CanvasToScreen(screen);
         var backItems = list.Backdrop.Items;
         var worldItems = list.World.Items;
         var uiItems = list.Interface.Items;
         var total = backItems.Length + worldItems.Length + uiItems.Length;
-        if (buckets.Length < total) buckets = new int[total * 2];
-        // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
+        if (keys.Length < total) keys = new long[total * 2];
         var w0 = backItems.Length;
         var u0 = w0 + worldItems.Length;
-        Plan(backItems, canvas, 0);
-        Plan(worldItems, world, w0);
-        Plan(uiItems, canvas, u0);
+        // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
+        Plan(backItems, canvas, 0, screen);
+        Plan(worldItems, world, w0, screen);
+        Plan(uiItems, canvas, u0, screen);
         textures.LoadPending();
 
-        for (var i = 0; i < backItems.Length; i++) DrawItem(in backItems[i], canvas, yDown: true, buckets[i]);
-        for (var i = 0; i < worldItems.Length; i++) DrawItem(in worldItems[i], world, yDown: false, buckets[w0 + i]);
-        for (var i = 0; i < uiItems.Length; i++) DrawItem(in uiItems[i], canvas, yDown: true, buckets[u0 + i]);
+        var first = LastCover(backItems, worldItems, uiItems, world, canvas, screen);
+        if (first < 0) Raylib.ClearBackground(new Color(list.Background.R, list.Background.G, list.Background.B, (byte)255));
+        // Blending off pays for its two batch flushes on pictures of a quarter of the window or more.
+        largeArea = screen.X * screen.Y * 0.25f;
+        // Mirrored items turn their quads round; nothing here has a back side to hide.
+        Rlgl.DisableBackfaceCulling();
+        blend = Blend.Premultiplied;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
+        for (var i = Math.Max(first, 0); i < backItems.Length; i++) DrawItem(in backItems[i], canvas, yDown: true, keys[i]);
+        for (var i = Math.Max(first - w0, 0); i < worldItems.Length; i++) DrawItem(in worldItems[i], world, yDown: false, keys[w0 + i]);
+        for (var i = Math.Max(first - u0, 0); i < uiItems.Length; i++) DrawItem(in uiItems[i], canvas, yDown: true, keys[u0 + i]);
+
+        SetBlend(Blend.Premultiplied);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset)
+    void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset, Vector2 screen)
     {
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             if (item.Kind != DrawKind.Sprite || item.Sprite == null || item.Color.A == 0) continue;
             var m = item.Transform * layer;
-            var bucket = TextureCache.BucketFor(item.Sprite.RasterScale, QuadGeometry.NeededRasterScale(m, item.Size, item.Sprite.size));
-            buckets[offset + i] = bucket;
-            textures.Want(item.Sprite, bucket);
+            keys[offset + i] = QuadGeometry.WindowSized(m, item.Size, screen, out var w, out var h)
+                ? textures.WantExact(item.Sprite, w, h)
+                : textures.Want(item.Sprite, TextureCache.BucketFor(item.Sprite.RasterScale, QuadGeometry.NeededRasterScale(m, item.Size, item.Sprite.size)));
         }
     }
 
-    void DrawItem(in DrawItem item, in Matrix3x2 layer, bool yDown, int bucket)
+    /// <summary>The index (backdrop items first, then the world's, then the interface's) of the last item that hides the whole window, or -1.</summary>
+    int LastCover(ReadOnlySpan<DrawItem> backItems, ReadOnlySpan<DrawItem> worldItems, ReadOnlySpan<DrawItem> uiItems, in Matrix3x2 world, in Matrix3x2 canvas, Vector2 screen)
+    {
+        var last = -1;
+        var w0 = backItems.Length;
+        var u0 = w0 + worldItems.Length;
+        for (var i = 0; i < backItems.Length; i++)
+            if (HidesWindow(in backItems[i], canvas, true, keys[i], screen)) last = i;
+        for (var i = 0; i < worldItems.Length; i++)
+            if (HidesWindow(in worldItems[i], world, false, keys[w0 + i], screen)) last = w0 + i;
+        for (var i = 0; i < uiItems.Length; i++)
+            if (HidesWindow(in uiItems[i], canvas, true, keys[u0 + i], screen)) last = u0 + i;
+        return last;
+    }
+
+    bool HidesWindow(in DrawItem item, in Matrix3x2 layer, bool yDown, long key, Vector2 screen) =>
+        Opaque(in item, key) && item.Fill == FillMethod.None
+        && QuadGeometry.CoversScreen(item.Transform * layer, item.Size, item.Pivot, yDown, screen);
+
+    /// <summary>True when the item paints every pixel of its quad fully: an opaque picture or a solid quad, untinted by alpha.</summary>
+    bool Opaque(in DrawItem item, long key) =>
+        item.Color.A == 255 && !item.Additive
+        && (item.Kind == DrawKind.Quad || (item.Kind == DrawKind.Sprite && item.Sprite != null && textures.Get(key).Opaque));
+
+    void DrawItem(in DrawItem item, in Matrix3x2 layer, bool yDown, long key)
     {
         if (item.Color.A == 0) return;
         var m = item.Transform * layer;
@@ -79,26 +113,46 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         {
             case DrawKind.Sprite:
                 if (item.Sprite == null) return;
-                var tex = textures.Get(item.Sprite, bucket);
-                SetAdditive(item.Additive);
-                DrawPicture(tex.Id, in item, m, yDown);
+                ref var tex = ref textures.Get(key);
+                SetBlend(PictureBlend(in item, key, m));
+                if (TextureCache.IsExact(key)) SampleTexelForPixel(ref tex, QuadGeometry.TexelForPixel(m, item.Size, tex.Texture.Width, tex.Texture.Height));
+                DrawPicture(tex.Texture.Id, in item, m, yDown);
                 break;
             case DrawKind.Quad:
-                SetAdditive(item.Additive);
+                SetBlend(PictureBlend(in item, key, m));
                 DrawPicture(white, in item, m, yDown);
                 break;
             case DrawKind.Text:
-                SetAdditive(item.Additive);
+                SetBlend(item.Additive ? Blend.Additive : Blend.Premultiplied);
                 DrawText(in item, m, yDown);
                 break;
         }
     }
 
-    void SetAdditive(bool on)
+    Blend PictureBlend(in DrawItem item, long key, in Matrix3x2 m) =>
+        item.Additive ? Blend.Additive
+        : Opaque(in item, key) && QuadGeometry.ScreenArea(m, item.Size) >= largeArea ? Blend.Off
+        : Blend.Premultiplied;
+
+    void SetBlend(Blend to)
     {
-        if (on == additive) return;
-        additive = on;
-        Raylib.BeginBlendMode(on ? BlendMode.Custom : BlendMode.AlphaPremultiply);
+        if (to == blend) return;
+        // Raylib's blend modes flush the batch when they change; switching blending off and on needs it done here.
+        if (blend == Blend.Off || to == Blend.Off) Rlgl.DrawRenderBatchActive();
+        if (blend == Blend.Off) Rlgl.EnableColorBlend();
+        if (to == Blend.Off) Rlgl.DisableColorBlend();
+        else Raylib.BeginBlendMode(to == Blend.Additive ? BlendMode.Custom : BlendMode.AlphaPremultiply);
+        blend = to;
+    }
+
+    /// <summary>Point sampling while a window-sized picture is drawn texel for pixel, bilinear while it is stretched.</summary>
+    void SampleTexelForPixel(ref CachedTexture tex, bool point)
+    {
+        if (tex.Point == point) return;
+        // The filter is the texture's own state: quads already batched with it must be drawn under the old one.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(tex.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
+        tex.Point = point;
     }
 
     void DrawPicture(uint texture, in DrawItem item, in Matrix3x2 m, bool yDown)

@@ -129,18 +129,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
     public void Upload()
     {
         if (pixels == null) return;
-        var image = new Image
-        {
-            Data = (void*)pixels.GetPixels(),
-            Width = pixels.Width,
-            Height = pixels.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        Texture = tex;
+        Texture = TextureCache.Upload(pixels);
         pixels.Dispose();
         pixels = null;
     }

@@ -98,6 +98,53 @@ internal static class QuadGeometry
         return MathF.Max(sx, sy);
     }
 
+    /// <summary>True when m turns nothing, so a quad stays an upright rectangle on screen (mirrored or not).</summary>
+    public static bool AxisAligned(in Matrix3x2 m) =>
+        m.M11 != 0f && m.M22 != 0f && MathF.Abs(m.M12) <= 1e-5f * MathF.Abs(m.M11) && MathF.Abs(m.M21) <= 1e-5f * MathF.Abs(m.M22);
+
+    /// <summary>The screen pixels a quad of <paramref name="size"/> units covers through m.</summary>
+    public static float ScreenArea(in Matrix3x2 m, Vector2 size) => MathF.Abs(m.GetDeterminant() * size.X * size.Y);
+
+    /// <summary>
+    /// True when an item is drawn upright at least as large as the window (a backdrop): its picture is then made at
+    /// exactly its shown pixel size, <paramref name="width"/> by <paramref name="height"/>.
+    /// </summary>
+    public static bool WindowSized(in Matrix3x2 m, Vector2 size, Vector2 screen, out int width, out int height)
+    {
+        width = height = 0;
+        if (!AxisAligned(m)) return false;
+        var w = MathF.Abs(m.M11 * size.X);
+        var h = MathF.Abs(m.M22 * size.Y);
+        if (!(w >= screen.X - 0.5f && h >= screen.Y - 0.5f) || float.IsInfinity(w) || float.IsInfinity(h)) return false;
+        width = (int)MathF.Min(MathF.Round(w), int.MaxValue / 2);
+        height = (int)MathF.Min(MathF.Round(h), int.MaxValue / 2);
+        return true;
+    }
+
+    /// <summary>
+    /// True when a texture of <paramref name="texWidth"/> by <paramref name="texHeight"/> is drawn upright texel for
+    /// pixel (within a pixel, and within 0.2% on small ones): point sampling then shows it exactly, and costs less.
+    /// </summary>
+    public static bool TexelForPixel(in Matrix3x2 m, Vector2 size, int texWidth, int texHeight)
+    {
+        if (!AxisAligned(m)) return false;
+        var dw = MathF.Abs(MathF.Abs(m.M11 * size.X) - texWidth);
+        var dh = MathF.Abs(MathF.Abs(m.M22 * size.Y) - texHeight);
+        return dw <= MathF.Min(1f, 0.002f * texWidth) && dh <= MathF.Min(1f, 0.002f * texHeight);
+    }
+
+    /// <summary>True when an upright quad covers every pixel of the screen.</summary>
+    public static bool CoversScreen(in Matrix3x2 m, Vector2 size, Vector2 pivot, bool yDown, Vector2 screen)
+    {
+        if (!AxisAligned(m)) return false;
+        var a = Vector2.Transform(Local(size, pivot, yDown, 0f, 0f), m);
+        var b = Vector2.Transform(Local(size, pivot, yDown, 1f, 1f), m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        const float slack = 0.01f;
+        return min.X <= slack && min.Y <= slack && max.X >= screen.X - slack && max.Y >= screen.Y - slack;
+    }
+
     /// <summary>A tint as the premultiplied vertex colour the renderer blends with.</summary>
     public static (byte r, byte g, byte b, byte a) Premultiply(Rgba c) =>
         ((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);

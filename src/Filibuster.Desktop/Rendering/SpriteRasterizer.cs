@@ -69,6 +69,24 @@ public sealed class SpriteRasterizer : IDisposable
         return bitmap;
     }
 
+    /// <summary>
+    /// Rasterises the sprite filling a premultiplied bitmap of exactly <paramref name="width"/> by <paramref name="height"/>
+    /// pixels (clamped to <see cref="MaxSide"/>), stretched to it: the picture's edges are the bitmap's, so a sprite
+    /// that is opaque to its edges stays opaque.
+    /// </summary>
+    public SKBitmap Rasterize(Sprite sprite, int width, int height)
+    {
+        var w = Math.Clamp(width, 1, MaxSide);
+        var h = Math.Clamp(height, 1, MaxSide);
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(w / sprite.size.X, h / sprite.size.Y);
+        Draw(canvas, sprite.Recipe);
+        canvas.Flush();
+        return bitmap;
+    }
+
     /// <summary>The sprite as a PNG file's bytes.</summary>
     public byte[] EncodePng(Sprite sprite, float scale = 1f)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Rendering;
 using Raylib_cs;
@@ -5,23 +7,40 @@ using SkiaSharp;
 
 namespace Filibuster.Desktop.Rendering;
 
+/// <summary>A sprite's texture and what the renderer needs to know of its pixels.</summary>
+internal struct CachedTexture
+{
+    public Texture2D Texture;
+    /// <summary>Every pixel fully opaque: drawn without blending, and whatever lies under it need not be drawn.</summary>
+    public bool Opaque;
+    /// <summary>The texture's filter is point sampling (set while it is drawn texel for pixel).</summary>
+    public bool Point;
+}
+
 /// <summary>
 /// Sprite textures, rasterised on first use and kept until the window closes. Each sprite is rasterised near the
 /// size it is shown at, in quarter-octave buckets of its raster scale, so a picture is stretched or shrunk by at
 /// most 9%: plain bilinear filtering then looks right, and costs the least fill (shrinking a large texture on
-/// software GL costs far more than drawing it near its own size).
+/// software GL costs far more than drawing it near its own size). A sprite shown at the window's size (a backdrop)
+/// gets one texture of exactly its shown pixel size instead, which can be drawn texel for pixel.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     public const int StepsPerOctave = 4;
     /// <summary>Bucket k rasterises at RasterScale × 2^(k / StepsPerOctave): from a sixteenth to eight times.</summary>
     public const int MinBucket = -4 * StepsPerOctave, MaxBucket = 3 * StepsPerOctave;
+    /// <summary>The key slot of a sprite's texture made at its exact shown size.</summary>
+    const int ExactSlot = 63;
 
-    readonly Dictionary<long, Texture2D> textures = new();
-    readonly List<(Sprite sprite, int bucket)> pending = new();
+    readonly Dictionary<long, CachedTexture> textures = new();
+    readonly Dictionary<int, SettlingSize> exact = new();
+    /// <summary>What to rasterise: at a scale (buckets), or at a pixel size (window-sized sprites) when the width is set.</summary>
+    readonly List<(Sprite sprite, long key, float scale, int width, int height)> pending = new();
     readonly HashSet<long> pendingKeys = new();
     readonly SpriteRasterizer rasterizer;
     readonly IDiagnosticLog log;
+    int frame;
+
 
     public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log)
     {
@@ -45,12 +64,33 @@ internal sealed unsafe class TextureCache : IDisposable
 
     static long Key(Sprite sprite, int bucket) => ((long)sprite.Id << 6) | (uint)(bucket - MinBucket);
 
-    /// <summary>Notes a texture the frame will need; <see cref="LoadPending"/> makes all of them at once.</summary>
-    public void Want(Sprite sprite, int bucket)
+    static long ExactKey(Sprite sprite) => ((long)sprite.Id << 6) | ExactSlot;
+
+    /// <summary>True for the key of a texture made at a window-sized sprite's exact shown size.</summary>
+    public static bool IsExact(long key) => (key & 63) == ExactSlot;
+
+    /// <summary>Counts frames, for how long a window-sized sprite has wanted a new size.</summary>
+    public void BeginFrame() => frame++;
+
+    /// <summary>Notes a bucket texture the frame will need; <see cref="LoadPending"/> makes all of them at once. Returns its key.</summary>
+    public long Want(Sprite sprite, int bucket)
     {
         var key = Key(sprite, bucket);
-        if (textures.ContainsKey(key) || !pendingKeys.Add(key)) return;
-        pending.Add((sprite, bucket));
+        if (!textures.ContainsKey(key) && pendingKeys.Add(key)) pending.Add((sprite, key, ScaleOf(sprite, bucket), 0, 0));
+        return key;
+    }
+
+    /// <summary>
+    /// Notes the texture of a sprite shown <paramref name="width"/> by <paramref name="height"/> screen pixels, made at
+    /// exactly that size (see <see cref="SettlingSize"/> for when it is made again).
+    /// </summary>
+    public long WantExact(Sprite sprite, int width, int height)
+    {
+        var key = ExactKey(sprite);
+        var (w, h) = (Math.Clamp(width, 1, SpriteRasterizer.MaxSide), Math.Clamp(height, 1, SpriteRasterizer.MaxSide));
+        ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(exact, sprite.Id, out _);
+        if (size.Want(w, h, frame) && pendingKeys.Add(key)) pending.Add((sprite, key, 0f, w, h));
+        return key;
     }
 
     /// <summary>Rasterises every wanted texture, in parallel when there are several (a scene's first frame).</summary>
@@ -63,34 +103,67 @@ internal sealed unsafe class TextureCache : IDisposable
     void RasterisePending()
     {
         var bitmaps = new SKBitmap?[pending.Count];
+        var opaque = new bool[pending.Count];
         var errors = new string?[pending.Count];
         void Raster(int i)
         {
-            try { bitmaps[i] = rasterizer.Rasterize(pending[i].sprite, ScaleOf(pending[i].sprite, pending[i].bucket)); }
+            try
+            {
+                var (sprite, _, scale, w, h) = pending[i];
+                var bitmap = bitmaps[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
+                opaque[i] = IsOpaque(bitmap.GetPixelSpan());
+            }
             catch (Exception e) { errors[i] = e.Message; }
         }
         if (pending.Count == 1) Raster(0);
         else Parallel.For(0, pending.Count, Raster);
         for (var i = 0; i < pending.Count; i++)
         {
-            var (sprite, bucket) = pending[i];
+            var (sprite, key, _, _, _) = pending[i];
             if (errors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {errors[i]}");
-            textures[Key(sprite, bucket)] = bitmaps[i] is { } bmp ? Upload(bmp) : Blank();
+            // A window-sized sprite made again for a new size replaces the one it had.
+            if (textures.Remove(key, out var old)) Raylib.UnloadTexture(old.Texture);
+            textures[key] = bitmaps[i] is { } bmp
+                ? new CachedTexture { Texture = Upload(bmp), Opaque = opaque[i] }
+                : new CachedTexture { Texture = Blank() };
             bitmaps[i]?.Dispose();
         }
         pending.Clear();
         pendingKeys.Clear();
     }
 
-    public Texture2D Get(Sprite sprite, int bucket)
+    /// <summary>True when every pixel of an RGBA picture is fully opaque.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
     {
-        if (textures.TryGetValue(Key(sprite, bucket), out var tex)) return tex;
-        Want(sprite, bucket);
-        LoadPending();
-        return textures[Key(sprite, bucket)];
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the last byte of each pixel, the top byte of the little-endian word.
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var mask = new Vector<uint>(alpha);
+            for (; i + Vector<uint>.Count <= pixels.Length; i += Vector<uint>.Count)
+                if (!Vector.EqualsAll(new Vector<uint>(pixels[i..]) & mask, mask)) return false;
+        }
+        for (; i < pixels.Length; i++)
+            if ((pixels[i] & alpha) != alpha) return false;
+        return rgba.Length >= 4;
     }
 
-    static Texture2D Upload(SKBitmap bitmap)
+    /// <summary>The texture under a key from <see cref="Want"/> or <see cref="WantExact"/>, once <see cref="LoadPending"/> has run.</summary>
+    public ref CachedTexture Get(long key)
+    {
+        ref var tex = ref CollectionsMarshal.GetValueRefOrNullRef(textures, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex)) return ref tex;
+        // Not wanted before drawing: a slip in the renderer, shown as nothing rather than as another picture.
+        if (missing.Texture.Id == 0) missing.Texture = Blank();
+        return ref missing;
+    }
+
+    CachedTexture missing;
+
+    /// <summary>A texture of the bitmap's RGBA pixels, bilinear and clamped (the caller keeps the bitmap).</summary>
+    internal static Texture2D Upload(SKBitmap bitmap)
     {
         var image = new Image
         {
@@ -116,7 +189,45 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var tex in textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var tex in textures.Values) Raylib.UnloadTexture(tex.Texture);
+        if (missing.Texture.Id != 0) Raylib.UnloadTexture(missing.Texture);
+        missing = default;
         textures.Clear();
+        exact.Clear();
+    }
+}
+
+/// <summary>
+/// The size a window-sized sprite's texture is made at. The first size is made at once; a new one only once it has
+/// held for <see cref="SettleFrames"/> frames, and until then the texture it has is stretched, so dragging a window's
+/// edge does not rasterise a backdrop on every frame.
+/// </summary>
+internal struct SettlingSize
+{
+    public const int SettleFrames = 12;
+
+    int width, height, wantedWidth, wantedHeight, wantedSince;
+
+    /// <summary>Notes the size wanted in <paramref name="frame"/>; true when the texture is to be made at it now.</summary>
+    public bool Want(int w, int h, int frame)
+    {
+        if (width == 0)
+        {
+            (width, height, wantedWidth, wantedHeight) = (w, h, w, h);
+            return true;
+        }
+        if (width == w && height == h)
+        {
+            (wantedWidth, wantedHeight) = (w, h);
+            return false;
+        }
+        if (wantedWidth != w || wantedHeight != h)
+        {
+            (wantedWidth, wantedHeight, wantedSince) = (w, h, frame);
+            return false;
+        }
+        if (frame - wantedSince < SettleFrames) return false;
+        (width, height) = (w, h);
+        return true;
     }
 }

@@ -339,12 +339,19 @@ public sealed class Engine
             if (parent != null) go.transform.SetParent(parent, false);
             go.transform.position = position;
             go.transform.eulerAngles = euler;
-            foreach (var c in go.Components)
-                if (c.awakened && !c.destroyed) c.OnRecycled();
+            Recycled(go);
             go.SetActive(true);
             return go;
         }
         return null;
+    }
+
+    /// <summary>Starts the next life of every component of a reused copy, its children's included (an effect's extra layers).</summary>
+    static void Recycled(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c.awakened && !c.destroyed) c.OnRecycled();
+        foreach (var child in go.transform.Children) Recycled(child.gameObject);
     }
 
     /// <summary>Puts a removed copy of a pooled template away instead of destroying it: hidden, and its next life starts afresh.</summary>

@@ -47,6 +47,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (v.Length() > 1f) v = Vector3.Normalize(v);
         inputVector = v;
         keyPush = false;
+        releasePending = false;
         MoveKnob();
     }
 
@@ -55,6 +56,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         _ = ped;
         inputVector = Vector3.Zero;
         keyPush = false;
+        releasePending = false;
         MoveKnob();
     }
 
@@ -81,15 +83,39 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         if (keyPush) return;
         keyPush = true;
+        releasePending = false;
+        pushedAt = Time.time;
         inputVector = new Vector3(0f, 0f, 1f);
         MoveKnob();
+    }
+
+    /// <summary>
+    /// How long a key's push lasts at least. The fighter reads the stick every frame but takes off in a physics step, and
+    /// at 60 frames a second some frames have no physics step: a key tapped within one frame would be read as released
+    /// before the take-off. A finger never touches for less than this.
+    /// </summary>
+    public const float MinimumKeyPush = 0.1f;
+
+    double pushedAt;
+    bool releasePending;
+
+    protected override void Update()
+    {
+        if (releasePending && Time.time - pushedAt >= MinimumKeyPush) EndKeyPush();
     }
 
     /// <summary>The jump key went up: the push it made ends (a finger that has moved the stick since keeps it).</summary>
     public void ReleaseUp()
     {
         if (!keyPush) return;
+        if (Time.time - pushedAt < MinimumKeyPush) { releasePending = true; return; }
+        EndKeyPush();
+    }
+
+    void EndKeyPush()
+    {
         keyPush = false;
+        releasePending = false;
         inputVector = Vector3.Zero;
         MoveKnob();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Filibuster.Content.Arenas;
 using Filibuster.Content.Fighters;
 using Filibuster.Fight;
 using Filibuster.Platform.Audio;
@@ -14,14 +15,24 @@ public static partial class GameScene
 {
     // ------------------------------------------------------------------ what the fighters play with
 
-    /// <summary>Walking and approach speed: the width of the stage (about 15 units) in under four seconds.</summary>
-    public const float FighterSpeed = 4.2f;
+    /// <summary>
+    /// The fighters are drawn this much larger than the rig's own measurements, so they stand about a third of the
+    /// screen's height (3.1 to 3.5 of the camera's 10 units, sole to crown). The puppet and its markers live on a child
+    /// of this scale; the root keeps (1,1,1) or (-1,1,1), which is how the rules tell which way a fighter faces.
+    /// The fist, leg and held-weapon zones, being markers, grow with the child; the body box and the projectiles are
+    /// sized with this factor here.
+    /// </summary>
+    public const float FighterScale = 1.35f;
+
+    /// <summary>Walking and approach speed: about one and a half of the fighters' heights a second, the stage's 13 units between the spawn points in under three seconds.</summary>
+    public const float FighterSpeed = 4.8f;
 
     /// <summary>
-    /// Take-off speed. With <see cref="FighterGravityScale"/> it gives a hop of about 2.1 units (a little under the
-    /// fighters' own height) lasting 0.85 s: high enough to clear a low kick, short enough to keep the fight moving.
+    /// Take-off speed. With <see cref="FighterGravityScale"/> it gives a hop of about 2.5 units (three quarters of the
+    /// fighters' height) lasting 0.87 s: high enough to clear a low kick or a thrown prop, short enough to keep the
+    /// fight moving, and the tallest crown stays under the pause button at the top of the jump.
     /// </summary>
-    public const float FighterJumpForce = 10.5f;
+    public const float FighterJumpForce = 11.5f;
 
     /// <summary>Snappier than real gravity, so a jump rises and lands like a fighting game's, not a moon walk.</summary>
     public const float FighterGravityScale = 2.7f;
@@ -33,18 +44,22 @@ public static partial class GameScene
     public const float FighterFriction = 0.15f;
 
     /// <summary>
-    /// The distance marker sits this far behind the hips. The rules measure between the markers: walking stops at 3.7
-    /// and the computer's close zone starts at 3.9, so the hips stop 1.1 and 1.3 units apart: the guards' fists just
-    /// meet, and a punch (reaching 0.94 to 1.1 in front of the hips) or a kick (0.87 to 1.1) lands on the other's body.
-    /// The far zone (15) begins when the hips are 12.4 apart, which the spawn points give at the start.
+    /// The distance marker sits this far behind the hips (world units). The rules measure between the markers: walking
+    /// stops at 3.7 and the computer's close zone starts at 3.9, so the hips stop 1.5 and 1.7 units apart: the guards'
+    /// fists just meet, the bodies (0.6 to 0.96 wide) keep a gap, and a punch (reaching 1.27 to 1.49 in front of the
+    /// hips) or a kick (1.17 to 1.49) lands on the other's body. The far zone (15) begins when the hips are 12.8 apart,
+    /// which the spawn points give at the start on a 16:9 screen.
     /// </summary>
-    public const float PositionCheckBehind = 1.3f;
+    public const float PositionCheckBehind = 1.1f;
 
-    /// <summary>The fist zone: a little larger than the fist, so a punch that looks like it connects does.</summary>
+    /// <summary>How much further back than the shoulders the body box reaches (world units).</summary>
+    public const float BodyBackReach = 0.22f;
+
+    /// <summary>The fist zone, in the puppet's units (drawn <see cref="FighterScale"/> larger): a little larger than the fist, so a punch that looks like it connects does.</summary>
     public static readonly Vector2 FistZoneSize = new(0.5f, 0.46f);
-    /// <summary>The leg zone around the kicking foot; the shortest kickers still reach a slim body at the close zone's edge.</summary>
+    /// <summary>The leg zone around the kicking foot, in the puppet's units; the shortest kickers still reach a slim body at the close zone's edge.</summary>
     public static readonly Vector2 LegZoneSize = new(0.56f, 0.42f);
-    /// <summary>The striking end of a held weapon.</summary>
+    /// <summary>The striking end of a held weapon, in the puppet's units.</summary>
     public static readonly Vector2 HeldWeaponZoneSize = new(0.5f, 0.5f);
 
     /// <summary>Projectiles turn about two full turns a second after their one push of torque 180.</summary>
@@ -92,26 +107,41 @@ public static partial class GameScene
         var info = Roster.Get(index);
         var body = FighterBody.For(FighterContent.Look(index).build);
         go.layer = FighterLayer;
-        var puppet = FighterContent.BuildPuppet(go, index);
+        var puppet = FighterContent.BuildPuppet(go, index, scale: FighterScale);
 
         var rb = go.AddComponent<Rigidbody2D>();
         rb.mass = FighterMass;
         rb.gravityScale = FighterGravityScale;
         rb.freezeRotation = true;
         var box = go.AddComponent<BoxCollider2D>();
-        // Shoulders to soles, the belly included; the box's bottom is the soles, which stand on the floor.
-        var width = body.torsoWidth + body.belly + 0.08f;
-        box.size = new Vector2(width, body.height);
-        box.offset = new Vector2(-body.belly * 0.5f, body.height * 0.5f);
+        // Shoulders to soles, the belly included, at the drawn size; the box's bottom is the soles, which stand on the floor.
+        // It reaches a little further back than the shoulders, over the rear elbow and the back of the head, so a
+        // fighter pushed against a wall keeps its whole figure on the screen (its back is +x).
+        var width = (body.torsoWidth + body.belly + 0.08f) * FighterScale;
+        var height = body.height * FighterScale;
+        box.size = new Vector2(width + BodyBackReach, height);
+        box.offset = new Vector2(-body.belly * 0.5f * FighterScale + BodyBackReach * 0.5f, height * 0.5f);
         box.friction = FighterFriction;
 
         var fist = Zone(puppet, FighterRig.Fist, Tags.Fist, FistZoneSize, go);
         var leg = Zone(puppet, FighterRig.Leg, Tags.Leg, LegZoneSize, go);
 
-        // A still marker behind the hips: the distance rules should not shake with the fighter's breathing.
+        // A still marker behind the hips, on the root in world units: the distance rules should not shake with the
+        // fighter's breathing.
         var check = puppet.Marker(FighterRig.PositionCheck)!;
         check.GetComponent<PuppetMarkerFollower>()!.enabled = false;
-        check.transform.localPosition = new Vector3(PositionCheckBehind, body.hipHeight, 0f);
+        check.transform.SetParent(go.transform, false);
+        check.transform.localPosition = new Vector3(PositionCheckBehind, body.hipHeight * FighterScale, 0f);
+
+        var shadow = ContactShadow.Add(go, ArenaContent.FloorY, new Vector2((body.torsoWidth + body.belly) * 2.6f, 0.26f) * FighterScale, 0.85f);
+        shadow.puppet = puppet.renderer;
+        shadow.hipsMarker = puppet.renderer.rig!.MarkerIndex(FighterRig.PositionCheck);
+        shadow.hipHeight = body.hipHeight * FighterScale;
+        // Knocked out the fighter lies on its back: head and torso behind the hips, the bent legs in front.
+        var upper = body.torso + body.neck + body.headRy * 2f;
+        var lower = body.thigh + body.shin;
+        shadow.lyingLength = (upper + lower) * FighterScale;
+        shadow.lyingBehind = (upper - lower) * 0.5f * FighterScale;
 
         var audio = go.AddComponent<AudioSource>();
 
@@ -126,9 +156,9 @@ public static partial class GameScene
         cm.audioPl = audio;
         cm.weapon = ProjectileTemplate(index);
         cm.wepname = WeaponName(index);
-        cm.hiteffect = new Template?[] { FighterContent.Effect(Effects.WeaponHit), FighterContent.Effect(Effects.PunchHit), FighterContent.Effect(Effects.KickHit) };
-        cm.blockEffect = FighterContent.Effect(Effects.BlockHit);
-        cm.voskEffect = FighterContent.Effect(Effects.Vosk);
+        cm.hiteffect = new Template?[] { Effect(Effects.WeaponHit), Effect(Effects.PunchHit), Effect(Effects.KickHit) };
+        cm.blockEffect = Effect(Effects.BlockHit);
+        cm.voskEffect = Effect(Effects.Vosk);
 
         if (info.special == SpecialKind.Held)
         {
@@ -146,7 +176,7 @@ public static partial class GameScene
         {
             // The puppet draws the pistol while its clip runs; this object is the pistol the special shows and hides.
             var pistol = new GameObject(info.identifier + "Wep");
-            pistol.transform.SetParent(go.transform, false);
+            pistol.transform.SetParent(puppet.drawing.transform, false);
             var f = pistol.AddComponent<PuppetMarkerFollower>();
             f.puppet = puppet.renderer;
             f.marker = FighterRig.PistolHead;
@@ -154,7 +184,8 @@ public static partial class GameScene
             if (info.special == SpecialKind.PistolFlash)
             {
                 cm.TobrellWep = pistol;
-                cm.GunFire = FighterContent.Effect(Effects.MuzzleFlash);
+                // Its own flash, which faces the way this fighter does.
+                cm.GunFire = Effects.MuzzleFlashFor(go, FighterScale);
             }
             else cm.ElmondWep = pistol;
         }
@@ -165,6 +196,9 @@ public static partial class GameScene
             cm.WendrelWeps = looks;
         }
     }
+
+    /// <summary>One of the fight's effects, as large as the fighters are drawn.</summary>
+    public static Template Effect(string name) => FighterContent.Effect(name, FighterScale);
 
     /// <summary>A trigger zone on a puppet marker, switched off until a blow's clip switches it on.</summary>
     static GameObject Zone(FighterPuppet puppet, string marker, string tag, Vector2 size, GameObject owner)
@@ -188,15 +222,24 @@ public static partial class GameScene
         var r = go.GetComponent<SpriteRenderer>()!;
         // The props are drawn facing left like the fighters; turned to face their flight, they must face right unturned.
         r.flipX = true;
+        // As large as in the thrower's hand; the collider grows with the object's scale.
+        go.transform.localScale = new Vector3(FighterScale, FighterScale, 1f);
         var size = r.sprite?.WorldSize ?? new Vector2(0.4f, 0.4f);
         var rb = go.AddComponent<Rigidbody2D>();
         rb.gravityScale = 0f;
-        // One step of torque 180 gives a spin of 180 * 0.02 / inertia; a box's inertia is m (w² + h²) / 12.
+        // One step of torque 180 gives a spin of 180 * 0.02 / inertia, and a body with only triggers on it has an
+        // inertia of mass / 6 (triggers carry no mass of their own), whatever the prop's size.
         var spin = ProjectileSpinDegreesPerSecond * MathF.PI / 180f;
-        rb.mass = 180f * Time.FixedStep / spin * 12f / MathF.Max(0.01f, size.X * size.X + size.Y * size.Y);
+        rb.mass = CharacterMovement.ProjectileSpin * Time.FixedStep * 6f / spin;
         var c = go.AddComponent<BoxCollider2D>();
         c.isTrigger = true;
         c.size = size * 0.85f;
         go.AddComponent<Weapon>();
+        // A faint blot on the floor under a thrown prop shows how high it flies; a pistol's pellet is too small for one.
+        if (Roster.Get(index).throws)
+        {
+            var shadow = ContactShadow.Add(go, ArenaContent.FloorY, new Vector2(size.X * 0.9f, 0.12f) * FighterScale, 0.4f);
+            shadow.fadeHeight = 4f;
+        }
     }
 }

@@ -23,8 +23,13 @@ public static partial class GameScene
     static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
 
     public const float PortraitSize = 150f;
-    /// <summary>The on-screen controls sit in the floor's band: the feet stand 907 canvas pixels down (84 % of 1080).</summary>
-    public const float StickSize = 200f;
+    /// <summary>
+    /// The on-screen controls sit in the floor's band, below the fighters' feet (907 canvas pixels down, 84 % of 1080),
+    /// so a fighter driven to the screen's edge is not hidden behind them.
+    /// </summary>
+    public const float StickSize = 164f;
+    /// <summary>The stick's gap to the bottom edge: its top then meets the feet's line.</summary>
+    public const float StickMargin = 14f;
     public const float AttackSize = 150f;
     public const float SmallControlSize = 132f;
     /// <summary>Gap between the screen edge and the controls.</summary>
@@ -45,6 +50,11 @@ public static partial class GameScene
     {
         var canvas = UIFactory.Canvas("FightCanvas");
         var root = canvas.transform;
+
+        // Paused, the arena and the fighters sink under a shade (the bars, clock and play button stay bright above it),
+        // so the label and the leave button read clearly over titles painted on the backdrop and the fighters' heads.
+        var pauseShade = UIFactory.Panel("PauseShade", root, UiSkin.Ink.WithAlpha(0.5f));
+        pauseShade.raycastTarget = false;
 
         // ---------------------------------------------------------------- portraits and bars
         gm.playerPic = Picture("PlayerPortrait", root, null, TopLeft, new Vector2(Margin + PortraitSize / 2, -(Margin + PortraitSize / 2)), new Vector2(PortraitSize));
@@ -71,17 +81,16 @@ public static partial class GameScene
         var pause = UIFactory.Button("PausePlay", root, UiSkin.PauseIcon, Top, new Vector2(0, -(Margin + 104 + 14 + 48)), new Vector2(96), gm.pauseplayBtn);
         gm.pauseplaybtn = pause.gameObject;
 
-        var pausetext = Label("PausedLabel", root, "PAUSED", 120, Middle, new Vector2(0, 170), new Vector2(1000, 160), UiSkin.Gold);
+        var pausetext = Label("PausedLabel", pauseShade.transform, "PAUSED", 120, Middle, new Vector2(0, 190), new Vector2(1000, 160), UiSkin.Gold);
         pausetext.bold = true;
         pausetext.outlineColor = UiSkin.Ink;
         pausetext.outlineWidth = 6;
-        pausetext.raycastTarget = false;
-        gm.pausetext = pausetext.gameObject;
+        gm.pausetext = pauseShade.gameObject;
 
-        gm.backButton = TextButton("LeaveButton", root, "LEAVE FIGHT", Middle, new Vector2(0, 10), UiSkin.ButtonSize, UiTone.Red, gm.backBtn).gameObject;
+        gm.backButton = TextButton("LeaveButton", root, "LEAVE FIGHT", Middle, new Vector2(0, 40), UiSkin.ButtonSize, UiTone.Red, gm.backBtn).gameObject;
 
         // ---------------------------------------------------------------- the stick and the attack buttons
-        var stickAt = new Vector2(Margin + StickSize / 2, Margin + StickSize / 2);
+        var stickAt = new Vector2(Margin + StickSize / 2, StickMargin + StickSize / 2);
         var pad = UIFactory.Image("JoyStick", root, UiSkin.StickPad, BottomLeft, stickAt, new Vector2(StickSize));
         var knob = UIFactory.Image("Knob", pad.transform, UiSkin.StickKnob, Middle, Vector2.Zero, new Vector2(StickSize * UiSkin.StickKnobSize.X / UiSkin.StickPadSize.X));
         knob.raycastTarget = false;

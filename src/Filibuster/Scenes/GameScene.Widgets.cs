@@ -186,8 +186,13 @@ public sealed class PoolWarmer : Behaviour
         foreach (var t in effects)
             for (var i = 0; i < copies; i++) made.Add(Instantiate(t, away, System.Numerics.Vector3.Zero));
         foreach (var cm in new[] { Filibuster.Fight.HealthManager.Player, Filibuster.Fight.HealthManager.Ai })
+        {
             if (IsAlive(cm) && cm!.weapon is { Pooled: true } w)
                 for (var i = 0; i < 2; i++) made.Add(Instantiate(w, away, System.Numerics.Vector3.Zero));
+            // A pistol's flash is the fighter's own.
+            if (IsAlive(cm) && cm!.GunFire is { Pooled: true } flash)
+                for (var i = 0; i < 2; i++) made.Add(Instantiate(flash, away, System.Numerics.Vector3.Zero));
+        }
         foreach (var go in made) Destroy(go);
     }
 }

@@ -94,7 +94,7 @@ public static partial class GameScene
         managerObject.AddComponent<FightKeys>().manager = gm;
         // After the manager, so the fighters (and their projectiles) are there when it starts.
         var warmer = new GameObject("PoolWarmer").AddComponent<PoolWarmer>();
-        warmer.effects = Array.ConvertAll(Effects.Names, FighterContent.Effect);
+        warmer.effects = Array.ConvertAll(Effects.Names, Effect);
         BuildTutorial();
     }
 

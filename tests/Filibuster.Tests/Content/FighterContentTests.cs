@@ -257,7 +257,9 @@ public class FighterContentTests
             Assert.Same(fx, again);
             Assert.True(again.activeInHierarchy);
             Assert.Equal(new Vector3(-2, 0, 0), again.transform.position);
-            Assert.True(emitter.aliveCount > 0, $"{name} bursts again");
+            // Every layer, those on child objects included.
+            foreach (var layer in again.GetComponentsInChildren<ParticleEmitter>())
+                Assert.True(layer.aliveCount > 0, $"{name}'s layer '{layer.name}' bursts again");
             host.StepSeconds(1.5f);
             Assert.False(again.activeInHierarchy);
         }

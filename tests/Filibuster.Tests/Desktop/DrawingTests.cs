@@ -78,6 +78,92 @@ public class DrawingTests
     public void OutlandishScalesFallBackToABucketThatExists(float needed, int bucket) =>
         Assert.Equal(bucket, TextureCache.BucketFor(1f, needed));
 
+    // Opaque pictures are drawn without blending and hide what lies under them, so a single pixel short of full
+    // alpha must count: the ones the vector loop reads and the ones left over after it.
+    [Theory]
+    [InlineData(37, -1, true)]
+    [InlineData(37, 0, false)]
+    [InlineData(37, 36, false)]
+    [InlineData(1, 0, false)]
+    [InlineData(0, -1, false)]
+    public void APictureIsOpaqueOnlyWhenEveryPixelIs(int pixels, int seeThrough, bool opaque)
+    {
+        var rgba = new byte[pixels * 4];
+        Array.Fill(rgba, (byte)255);
+        if (seeThrough >= 0) rgba[seeThrough * 4 + 3] = 254;
+        Assert.Equal(opaque, TextureCache.IsOpaque(rgba));
+    }
+
+    // A backdrop made at the window's size keeps its edges opaque even where that size is no whole multiple of its
+    // own (a 2560-wide arena shown 1706.7 pixels wide); a picture with rounded corners is not opaque.
+    [Fact]
+    public void PicturesMadeAtTheirShownSizeStayOpaqueToTheirEdges()
+    {
+        using var rasterizer = new SpriteRasterizer();
+        var backdrop = new Sprite("wall", new Vector2(2560, 1080), r => r.Rect(Vector2.Zero, new Vector2(2560, 1080), Rgba.Hex("#336699")));
+        var badge = new Sprite("badge", new Vector2(200, 100), r => r.RoundRect(Vector2.Zero, new Vector2(200, 100), 20, Rgba.Hex("#336699")));
+        using (var bitmap = rasterizer.Rasterize(backdrop, 1707, 720))
+        {
+            Assert.Equal((1707, 720), (bitmap.Width, bitmap.Height));
+            Assert.True(TextureCache.IsOpaque(bitmap.GetPixelSpan()));
+        }
+        using (var bitmap = rasterizer.Rasterize(badge, 1280, 640))
+            Assert.False(TextureCache.IsOpaque(bitmap.GetPixelSpan()));
+    }
+
+    // The arena backdrop at 1280x720: made at its shown size, drawn texel for pixel, and hiding the window, until a
+    // vertical shake uncovers an edge (the clear is then needed) or a turn tilts it.
+    [Fact]
+    public void WindowSizedPicturesAreMadeAtTheirSizeAndHideTheWindowOnlyWhileTheyCoverIt()
+    {
+        var screen = new Vector2(1280, 720);
+        var size = new Vector2(2560, 1080) / 108f;
+        var pivot = new Vector2(0.5f, 0.5f);
+        Matrix3x2 Through(Vector2 shake, float turn = 0f) =>
+            Matrix3x2.CreateRotation(turn) * QuadGeometry.WorldToScreen(new CameraView { HalfHeight = 5, Shake = shake }, screen);
+
+        var still = Through(Vector2.Zero);
+        Assert.True(QuadGeometry.WindowSized(still, size, screen, out var w, out var h));
+        Assert.Equal((1707, 720), (w, h));
+        Assert.True(QuadGeometry.TexelForPixel(still, size, w, h));
+        Assert.True(QuadGeometry.CoversScreen(still, size, pivot, false, screen));
+
+        var sideways = Through(new Vector2(0.3f, 0));
+        Assert.True(QuadGeometry.CoversScreen(sideways, size, pivot, false, screen));
+        var shaken = Through(new Vector2(0, 0.05f));
+        Assert.True(QuadGeometry.WindowSized(shaken, size, screen, out _, out _));
+        Assert.False(QuadGeometry.CoversScreen(shaken, size, pivot, false, screen));
+
+        var tilted = Through(Vector2.Zero, 0.01f);
+        Assert.False(QuadGeometry.WindowSized(tilted, size, screen, out _, out _));
+        Assert.False(QuadGeometry.CoversScreen(tilted, size, pivot, false, screen));
+        Assert.False(QuadGeometry.TexelForPixel(tilted, size, w, h));
+
+        // A picture short of the window is made in the usual buckets; one stretched past a pixel is filtered.
+        Assert.False(QuadGeometry.WindowSized(still, size * 0.7f, screen, out _, out _));
+        Assert.False(QuadGeometry.TexelForPixel(Through(Vector2.Zero) * Matrix3x2.CreateScale(1.002f), size, w, h));
+        Assert.True(QuadGeometry.TexelForPixel(Matrix3x2.CreateScale(-1f, 1f) * still, size, w, h));
+    }
+
+    // While a window's edge is dragged its backdrop is not made again on every frame: a new size is made once it
+    // has held for a moment, and going back to the size it has costs nothing.
+    [Fact]
+    public void AWindowSizedPictureIsMadeAgainOnlyOnceItsNewSizeHolds()
+    {
+        var size = new SettlingSize();
+        var frame = 0;
+        Assert.True(size.Want(1280, 720, frame++));
+        Assert.False(size.Want(1280, 720, frame++));
+        for (var w = 1281; w < 1281 + 3 * SettlingSize.SettleFrames; w++) Assert.False(size.Want(w, 720, frame++));
+        var made = -1;
+        for (var f = 0; f <= SettlingSize.SettleFrames && made < 0; f++)
+            if (size.Want(1600, 900, frame++)) made = f;
+        Assert.Equal(SettlingSize.SettleFrames, made);
+        Assert.False(size.Want(1600, 900, frame++));
+        for (var f = 0; f < 3 * SettlingSize.SettleFrames; f++)
+            Assert.False(size.Want(f % 2 == 0 ? 1280 : 1600, f % 2 == 0 ? 720 : 900, frame++));
+    }
+
     static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, drawn at {actual}");
 }

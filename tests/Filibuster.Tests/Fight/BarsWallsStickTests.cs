@@ -221,6 +221,26 @@ public class BarsWallsStickTests
         Assert.True(stick.Vertical());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_jump_key_tapped_within_one_frame_still_jumps(int phase)
+    {
+        // Fast frames: most have no physics step, so the tap's release would come before any take-off.
+        var rig = FightRig.Start().Begin();
+        rig.A.AiOrPlayer = "Held";
+        rig.host.FrameTime = 0.005f;
+        rig.Step(phase);
+        rig.stick.PushUp();
+        rig.Step(1);
+        rig.stick.ReleaseUp();
+        rig.Step(1);
+        Assert.True(rig.host.RunUntil(() => !rig.P.OnGround, 0.2f), "the tap jumps");
+        Assert.True(rig.host.RunUntil(() => rig.stick.inputVector == Vector3.Zero, 0.2f), "and its push ends by itself");
+    }
+
     [Fact]
     public void The_first_live_stick_is_the_instance_and_the_next_scene_brings_its_own()
     {

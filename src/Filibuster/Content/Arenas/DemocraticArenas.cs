@@ -125,8 +125,9 @@ internal static class DemocraticArenas
             var y = 120 + MathF.Abs(x - 1280) * 0.02f;
             r.Polygon(StarPoints(V(x, y + 40), 26, 11, 5), C("#f4ecd8").WithAlpha(0.35f));
         }
-        r.Text("DEBATE NIGHT", V(1280, 300), 130, C("#f4ecd8"), TextAlign.Center, true, C("#0c1533"), 8);
-        r.Text("LIVE  \u2022  TOWN CHANNEL 4", V(1280, 390), 44, C("#e8b64a"), TextAlign.Center, true);
+        // Below the fight's clock and pause button, which cover the top middle down to y 240.
+        r.Text("DEBATE NIGHT", V(1280, 365), 130, C("#f4ecd8"), TextAlign.Center, true, C("#0c1533"), 8);
+        r.Text("LIVE  \u2022  TOWN CHANNEL 4", V(1280, 445), 44, C("#e8b64a"), TextAlign.Center, true);
         // light truss
         r.Rect(V(0, 20), V(W, 26), C("#2a2f3e"));
         for (var x = 0f; x < W; x += 60) r.Line(V(x, 20), V(x + 60, 46), 4, C("#454c62"));
@@ -219,7 +220,8 @@ internal static class DemocraticArenas
             r.Polygon([V(840, y), V(864, y + 24), V(864, y + 48), V(840, y + 24)], C("#2b2b2b"));
             r.Polygon([V(1696, y), V(1720, y + 24), V(1720, y + 48), V(1696, y + 24)], C("#2b2b2b"));
         }
-        Sign(r, V(1080, 20), V(400, 60), C("#e8b64a"), C("#1b2540"), "BAY 3  \u2022  CAMPAIGN FLEET", 30);
+        // Hung below the bay's header, clear of the fight's clock and pause button.
+        Sign(r, V(1080, 240), V(400, 60), C("#e8b64a"), C("#1b2540"), "BAY 3  \u2022  CAMPAIGN FLEET", 30);
         Bus(r, 80, C("#2f6fd6"));
         Bus(r, 1760, C("#2f6fd6"));
         // fluorescent tubes
@@ -267,12 +269,12 @@ internal static class DemocraticArenas
             r.Rect(V(-4, y - 40), V(W + 8, 70), C("#101a3c").Shade(row * 0.04f));
             Crowd(r, y + 20, -20, W + 20, 0.55f + row * 0.06f, [C("#223366"), C("#2a3d78"), C("#1a2a55"), C("#3a2a55")], (uint)(40 + row), 46);
         }
-        // the jumbotron
-        r.RoundRect(V(920, 40), V(720, 240), 14, C("#0c0f18"), C("#4a5470"), 6);
-        r.Rect(V(940, 60), V(680, 200), Vertical(60, 260, C("#2f6fd6"), C("#1a3e8e")));
-        r.Polygon(StarPoints(V(1040, 160), 60, 24, 5), C("#f4ecd8"));
-        r.Text("FOUR MORE", V(1330, 150), 70, C("#f4ecd8"), TextAlign.Center, true);
-        r.Text("DEBATES!", V(1330, 225), 70, C("#e8b64a"), TextAlign.Center, true);
+        // the jumbotron, hung low enough to stay clear of the fight's clock and pause button
+        r.RoundRect(V(960, 248), V(640, 212), 14, C("#0c0f18"), C("#4a5470"), 6);
+        r.Rect(V(978, 266), V(604, 176), Vertical(266, 442, C("#2f6fd6"), C("#1a3e8e")));
+        r.Polygon(StarPoints(V(1070, 354), 52, 21, 5), C("#f4ecd8"));
+        r.Text("FOUR MORE", V(1345, 342), 62, C("#f4ecd8"), TextAlign.Center, true);
+        r.Text("DEBATES!", V(1345, 410), 62, C("#e8b64a"), TextAlign.Center, true);
         // balloons
         var d = new ArtDice(99);
         Rgba[] balloon = [C("#2f6fd6"), C("#f4ecd8"), C("#d8433b"), C("#5f96ea")];

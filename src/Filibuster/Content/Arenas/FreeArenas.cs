@@ -62,9 +62,10 @@ internal static class FreeArenas
             r.Line(V(x + 100, 90), V(x + 100, 390), 6, C("#2e3238"));
         }
         r.Rect(V(1060, 160), V(440, Horizon - 160), Vertical(160, Horizon, C("#2a1e16"), C("#1a120c")));
-        r.Polygon([V(1000, 150), V(1560, 150), V(1600, 250), V(960, 250)], C("#1f4fa8"), C("#0f2f68"), 4);
-        r.Text("PRESS ENTRANCE", V(1280, 220), 44, C("#f4ecd8"), TextAlign.Center, true);
-        r.Rect(V(1080, 260), V(400, Horizon - 260), Vertical(260, Horizon, C("#ffe6a8").WithAlpha(0.35f), C("#ffe6a8").WithAlpha(0.1f)));
+        // The awning sits below the fight's clock and pause button, which cover the top middle down to y 240.
+        r.Polygon([V(1000, 246), V(1560, 246), V(1600, 346), V(960, 346)], C("#1f4fa8"), C("#0f2f68"), 4);
+        r.Text("PRESS ENTRANCE", V(1280, 316), 44, C("#f4ecd8"), TextAlign.Center, true);
+        r.Rect(V(1080, 356), V(400, Horizon - 356), Vertical(356, Horizon, C("#ffe6a8").WithAlpha(0.35f), C("#ffe6a8").WithAlpha(0.1f)));
         // microphones and a camera on tripods, umbrellas of the waiting reporters
         foreach (var (ux, c) in new[] { (300f, C("#d8433b")), (620f, C("#1b2540")), (1950f, C("#e8b64a")), (2280f, C("#2f6fd6")) })
         {
@@ -189,9 +190,10 @@ internal static class FreeArenas
         r.Rect(V(1010, 700), V(20, 50), C("#3a2418"));
         r.Rect(V(1530, 700), V(20, 50), C("#3a2418"));
         // a TV on the wall, a snack table, a plant and the call sheet
-        r.RoundRect(V(1100, 110), V(360, 210), 12, C("#111418"), C("#3a3a3a"), 6);
-        r.Rect(V(1116, 126), V(328, 178), Vertical(126, 304, C("#2f6fd6"), C("#1a3e8e")));
-        r.Text("ON IN 5", V(1280, 232), 56, C("#f4ecd8"), TextAlign.Center, true);
+        // (low on the wall, clear of the fight's clock and pause button)
+        r.RoundRect(V(1110, 242), V(340, 180), 12, C("#111418"), C("#3a3a3a"), 6);
+        r.Rect(V(1126, 258), V(308, 148), Vertical(258, 406, C("#2f6fd6"), C("#1a3e8e")));
+        r.Text("ON IN 5", V(1280, 352), 56, C("#f4ecd8"), TextAlign.Center, true);
         r.Rect(V(1900, 560), V(380, 24), C("#f4ecd8"));
         r.Rect(V(1900, 584), V(380, 170), Vertical(584, 754, C("#e8e0d0"), C("#c8beaa")));
         r.Ellipse(V(1990, 552), V(60, 14), C("#e8b64a"));

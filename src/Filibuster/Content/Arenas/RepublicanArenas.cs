@@ -69,8 +69,10 @@ internal static class RepublicanArenas
         }
         Neon(r, "EAT", V(330, 300), 120, C("#ff5a6a"));
         Neon(r, "PIE", V(2230, 300), 120, C("#5ad8ff"));
-        Sign(r, V(960, 130), V(640, 110), C("#f4ecd8"), C("#d8433b"), "SUNNY SIDE DINER", 60, 55);
-        r.Text("OPEN 24 HRS  \u2022  BOTTOMLESS COFFEE", V(1280, 300), 36, C("#f4ecd8"), TextAlign.Center, true);
+        // Below the fight's clock and pause button, which cover the top middle down to y 240.
+        Sign(r, V(990, 248), V(580, 100), C("#f4ecd8"), C("#d8433b"), "SUNNY SIDE DINER", 56, 50);
+        r.RoundRect(V(995, 350), V(570, 50), 14, C("#d8433b"), C("#f4ecd8"), 3);
+        r.Text("OPEN 24 HRS  \u2022  BOTTOMLESS COFFEE", V(1280, 385), 28, C("#f4ecd8"), TextAlign.Center, true);
         // chrome strip, counter and stools
         r.Rect(V(-4, 430), V(W + 8, 16), Vertical(430, 446, C("#f4f6f8"), C("#9aa2aa")));
         r.Rect(V(-4, 560), V(W + 8, 30), Vertical(560, 590, C("#f4f6f8"), C("#b8c0c8")));
@@ -126,11 +128,11 @@ internal static class RepublicanArenas
         for (var i = 0; i < 30; i++) r.Rect(V(770 + i * 34, 450), V(14, 30 + (i * 37 % 40)), C("#8aa2b0").WithAlpha(0.6f));
         for (var i = 0; i < 8; i++) r.Circle(V(800 + i * 130, 420), 8, i % 3 == 0 ? C("#ff5a4a") : C("#5affb0"));
         r.Polygon([V(740, 200), V(900, 200), V(780, 420), V(740, 420)], Rgba.White.WithAlpha(0.06f));
-        // ON AIR light
-        r.RoundRect(V(1080, 40), V(400, 100), 20, C("#2a0c0c"), C("#6b5a40"), 6);
-        r.RoundRect(V(1100, 56), V(360, 68), 12, Vertical(56, 124, C("#ff5a4a"), C("#c8281e")));
-        r.Text("ON AIR", V(1280, 110), 56, C("#fff1e8"), TextAlign.Center, true);
-        r.Ellipse(V(1280, 90), V(260, 80), Soft(C("#ff5a4a").WithAlpha(0.25f), 30));
+        // ON AIR light, hung in front of the window's top, below the fight's clock and pause button
+        r.Ellipse(V(1280, 290), V(260, 80), Soft(C("#ff5a4a").WithAlpha(0.25f), 30));
+        r.RoundRect(V(1080, 244), V(400, 96), 20, C("#2a0c0c"), C("#6b5a40"), 6);
+        r.RoundRect(V(1100, 258), V(360, 68), 12, Vertical(258, 326, C("#ff5a4a"), C("#c8281e")));
+        r.Text("ON AIR", V(1280, 312), 56, C("#fff1e8"), TextAlign.Center, true);
         // the microphone on its boom arm
         r.Line(V(2200, 0), V(2140, 260), 14, C("#5a5a62"));
         r.Line(V(2140, 260), V(1980, 380), 12, C("#5a5a62"));

@@ -18,7 +18,7 @@ public static class Effects
     /// <summary>Drawn above the fighters.</summary>
     public const int SortingOrder = 200;
 
-    static readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    static readonly Dictionary<(string, float), Template> templates = new();
     static readonly Dictionary<string, ParticleSettings[]> settings = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
@@ -128,17 +128,62 @@ public static class Effects
         }
     }
 
-    /// <summary>The effect's template: one emitter per layer, bursting on spawn and removing itself afterwards.</summary>
-    public static Template Template(string name)
+    /// <summary>
+    /// The effect's template: one emitter per layer, bursting on spawn and removing itself afterwards. A
+    /// <paramref name="scale"/> other than 1 makes everything of it that many times larger (sizes, speeds, spread),
+    /// for figures drawn larger than the rig.
+    /// </summary>
+    public static Template Template(string name, float scale = 1f)
     {
         lock (gate)
         {
-            if (templates.TryGetValue(name, out var t)) return t;
+            if (templates.TryGetValue((name, scale), out var t)) return t;
             var layers = Layers(name);
+            if (scale != 1f) layers = Array.ConvertAll(layers, l => Scaled(l, scale));
             // Pooled: the fight spawns these at every hit, and a copy can burst again instead of being built anew.
             t = new Template(name, go => Dress(go, layers)) { Pooled = true };
-            if (layers.Length > 0) templates[name] = t;
+            if (layers.Length > 0) templates[(name, scale)] = t;
             return t;
+        }
+    }
+
+    /// <summary>The same burst <paramref name="k"/> times larger: what is measured in world units grows, times and colours stay.</summary>
+    public static ParticleSettings Scaled(ParticleSettings s, float k) => new()
+    {
+        sprites = s.sprites, maxParticles = s.maxParticles, burstOnStart = s.burstOnStart, rate = s.rate, duration = s.duration,
+        lifetimeMin = s.lifetimeMin, lifetimeMax = s.lifetimeMax, speedMin = s.speedMin * k, speedMax = s.speedMax * k,
+        angle = s.angle, spread = s.spread, radius = s.radius * k, gravity = s.gravity * k, drag = s.drag,
+        sizeStart = s.sizeStart * k, sizeEnd = s.sizeEnd * k, sizeJitter = s.sizeJitter, colorStart = s.colorStart, colorEnd = s.colorEnd,
+        palette = s.palette, spinMin = s.spinMin, spinMax = s.spinMax, startRotation = s.startRotation,
+        alignToVelocity = s.alignToVelocity, additive = s.additive, mirrorWithTransform = s.mirrorWithTransform,
+    };
+
+    /// <summary>
+    /// A muzzle flash of its own for one shooter: the rules spawn it unturned, so it mirrors itself to the shooter's
+    /// facing (the confetti leaves the muzzle forwards, also for a fighter facing right).
+    /// </summary>
+    public static Template MuzzleFlashFor(GameObject shooter, float scale = 1f)
+    {
+        var layers = Layers(MuzzleFlash);
+        if (scale != 1f) layers = Array.ConvertAll(layers, l => Scaled(l, scale));
+        return new Template(MuzzleFlash, go =>
+        {
+            go.AddComponent<FaceLike>().owner = shooter.transform;
+            Dress(go, layers);
+        }) { Pooled = true };
+    }
+
+    /// <summary>Mirrors its object as the owner is mirrored, when built and each time it is shown again.</summary>
+    sealed class FaceLike : Behaviour
+    {
+        public Transform? owner;
+        protected override void Awake() => Face();
+        protected override void OnEnable() => Face();
+
+        void Face()
+        {
+            if (owner == null) return;
+            transform.localScale = new Vector3(owner.lossyScale.X < 0f ? -1f : 1f, 1f, 1f);
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class FighterPuppet
 {
     public required PuppetRenderer renderer { get; init; }
     public required Animator animator { get; init; }
+    /// <summary>The object the puppet is drawn on and the markers live under: the root, or its scaled child "Puppet".</summary>
+    public required GameObject drawing { get; init; }
     /// <summary>Child objects kept at the rig's markers: "fist", "leg", "hand", "PistolHeadPosition", "positionCheck", and the held weapon's tip (named after the weapon).</summary>
     public required IReadOnlyDictionary<string, GameObject> markers { get; init; }
     public GameObject? Marker(string name) => markers.TryGetValue(name, out var g) ? g : null;
@@ -112,12 +114,22 @@ public static class FighterContent
     /// Makes a fighter of <paramref name="root"/>: the puppet renderer, an animator running the fighter's controller,
     /// and marker children that follow the fist, foot, hand, muzzle and held weapon every frame.
     /// Mirror the root (local scale x = -1) to face right. The soles are at the root's origin.
+    /// With a <paramref name="scale"/> other than 1 the renderer and the markers go on a child "Puppet" of that scale,
+    /// so the root keeps its unit (or mirrored) scale while everything drawn, and the markers' colliders, grow with it;
+    /// the animator stays on the root, where the clip events' receivers are.
     /// </summary>
-    public static FighterPuppet BuildPuppet(GameObject root, int index, int sortingOrder = FighterSortingOrder)
+    public static FighterPuppet BuildPuppet(GameObject root, int index, int sortingOrder = FighterSortingOrder, float scale = 1f)
     {
         index = Check(index);
         var info = Roster.Get(index);
-        var renderer = root.AddComponent<PuppetRenderer>();
+        var drawing = root;
+        if (scale != 1f)
+        {
+            drawing = new GameObject("Puppet");
+            drawing.transform.SetParent(root.transform, false);
+            drawing.transform.localScale = new Vector3(scale, scale, 1f);
+        }
+        var renderer = drawing.AddComponent<PuppetRenderer>();
         renderer.rig = Rig(index);
         renderer.sortingOrder = sortingOrder;
         var animator = root.AddComponent<Animator>();
@@ -128,7 +140,7 @@ public static class FighterContent
         void Follow(string child, string marker)
         {
             var go = new GameObject(child);
-            go.transform.SetParent(root.transform, false);
+            go.transform.SetParent(drawing.transform, false);
             var f = go.AddComponent<PuppetMarkerFollower>();
             f.puppet = renderer;
             f.marker = marker;
@@ -146,7 +158,7 @@ public static class FighterContent
             var p = renderer.MarkerWorld(m.GetComponent<PuppetMarkerFollower>()!.marker);
             m.transform.position = new Vector3(p, root.transform.position.Z);
         }
-        return new FighterPuppet { renderer = renderer, animator = animator, markers = markers };
+        return new FighterPuppet { renderer = renderer, animator = animator, drawing = drawing, markers = markers };
     }
 
     /// <summary>
@@ -224,5 +236,5 @@ public static class FighterContent
     }
 
     /// <summary>One of the fight's particle effects by name (see <see cref="Effects.Names"/>).</summary>
-    public static Template Effect(string name) => Effects.Template(name);
+    public static Template Effect(string name, float scale = 1f) => Effects.Template(name, scale);
 }

@@ -66,6 +66,7 @@ public sealed class PhysicsWorld : IDisposable
     PhysicsSettings? settings;
     int collisionsUsed;
     int stepCount;
+    int syncCount;
     bool hostsDirty;
     internal bool disposed;
 
@@ -250,8 +251,20 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>From the world into the body's frame as it stands for this step's sync; shared by all its colliders.</summary>
+    Matrix3x2 FrameInverse(Rigidbody2D host, Body b)
+    {
+        if (host.frameInverseSync != syncCount)
+        {
+            host.frameInverse = InverseFrame(b.Position, b.Rotation);
+            host.frameInverseSync = syncCount;
+        }
+        return host.frameInverse;
+    }
+
     void SyncColliders()
     {
+        syncCount++;
         var resolve = hostsDirty;
         hostsDirty = false;
         for (var i = 0; i < colliders.Count; i++)
@@ -310,7 +323,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 c.seenVersionDelta = delta;
                 c.seenHostEpoch = host.poseEpoch;
-                var m = t.WorldMatrix * InverseFrame(b.Position, b.Rotation);
+                var m = t.WorldMatrix * FrameInverse(host, b);
                 if (c.fixture == null || c.shapeDirty || !Near(m, c.shapeMatrix))
                 {
                     if (!Reshape(c, m)) { Detach(c); return; }
@@ -373,7 +386,7 @@ public sealed class PhysicsWorld : IDisposable
                 c.seenVersionDelta = delta;
                 c.seenHostEpoch = host.poseEpoch;
                 var b = host.body!;
-                var m = t.WorldMatrix * InverseFrame(b.Position, b.Rotation);
+                var m = t.WorldMatrix * FrameInverse(host, b);
                 if (c.shapeDirty || !c.attached || !Near(m, c.shapeMatrix))
                     if (!PlaceTrigger(c, m)) { Detach(c); return; }
             }

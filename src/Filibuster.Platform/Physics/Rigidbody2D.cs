@@ -42,6 +42,9 @@ public sealed class Rigidbody2D : Component
     internal AVector2 lastPosition;
     internal float lastAngle;
     internal readonly List<Collider2D> colliders = new();
+    // The world's inverse of the body's pose, kept through one sync of its colliders (PhysicsWorld.FrameInverse).
+    internal System.Numerics.Matrix3x2 frameInverse;
+    internal int frameInverseSync = -1;
 
     Body? Live => body != null && world != null && !world.disposed ? body : null;
 

@@ -248,8 +248,12 @@ public sealed class Rig
         return Place(rot, off, sx, sy);
     }
 
-    static Matrix3x2 Place(float radians, Vector2 offset, float sx, float sy) =>
-        Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(offset);
+    /// <summary>Scale, then turn, then move: the product of the three matrices written out, without its terms of zero.</summary>
+    static Matrix3x2 Place(float radians, Vector2 offset, float sx, float sy)
+    {
+        var r = Matrix3x2.CreateRotation(radians);
+        return new Matrix3x2(sx * r.M11, sx * r.M12, sy * r.M21, sy * r.M22, offset.X, offset.Y);
+    }
 
     static float Value(ReadOnlySpan<float> pose, int channel) => (uint)channel < (uint)pose.Length ? pose[channel] : 0f;
 }

@@ -25,7 +25,9 @@ public sealed class SmokeTests : IDisposable
     public void TheBuiltGameVisitsEverySceneAndEachScreenshotShowsARealPicture()
     {
         var shots = Path.Combine(temp.Path, "shots");
-        var (code, output, errors) = RunGame("--smoke", shots, "--size", "1280x720", "--data-dir", Path.Combine(temp.Path, "data"));
+        // A one-vs-one fight with the sound off, so the fight's screenshot shows it under way.
+        var (code, output, errors) = RunGame("--smoke", shots, "--size", "1280x720", "--data-dir", Path.Combine(temp.Path, "data"),
+            "--set", "SoundOFFON=OFF", "--set", "ArcadeOrNormal=Normal", "--set", "FighterChoose=6", "--set", "FighterOponent=14", "--set", "Background=2");
         Assert.True(code == 0, $"smoke run exit code {code}\nstdout: {output}\nstderr: {errors}");
 
         var scenes = Filibuster.Desktop.Program.SceneNames();

@@ -66,8 +66,13 @@ static class Pictures
         // A name ribbon across the bottom hides where the bust ends.
         var deep = Looks.GroupDeep(index);
         var ribbon = new PathShape().MoveTo(S * 0.04f, S * 0.8f).QuadTo(S * 0.5f, S * 0.9f, S * 0.96f, S * 0.8f).LineTo(S * 0.96f, S * 0.97f).QuadTo(S * 0.5f, S * 1.07f, S * 0.04f, S * 0.97f).Close();
-        r.Path(ribbon, Paint.Linear(new Vector2(0, S * 0.8f), new Vector2(0, S), g.Shade(0.1f), deep), deep.Shade(-0.35f), 3f);
-        r.Text(info.identifier.ToUpperInvariant(), new Vector2(S / 2f, S * 0.955f), 26f, index == Roster.CampaignOnlyIndex ? look.group : Rgba.White, TextAlign.Center, bold: true);
+        // The campaign's last opponent wears black and gold: a black ribbon, so his gold name stands out on the gold badge.
+        var boss = index == Roster.CampaignOnlyIndex;
+        var ribbonPaint = boss
+            ? Paint.Linear(new Vector2(0, S * 0.8f), new Vector2(0, S), Rgba.Hex("#2a2622"), Rgba.Hex("#0c0b0a"))
+            : Paint.Linear(new Vector2(0, S * 0.8f), new Vector2(0, S), g.Shade(0.1f), deep);
+        r.Path(ribbon, ribbonPaint, boss ? look.group : deep.Shade(-0.35f), 3f);
+        r.Text(info.identifier.ToUpperInvariant(), new Vector2(S / 2f, S * 0.955f), 26f, boss ? look.group : Rgba.White, TextAlign.Center, bold: true);
         return new Sprite(info.identifier, new Vector2(S, S), r) { RasterScale = 1f };
     }
 

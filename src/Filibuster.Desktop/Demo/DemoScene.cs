@@ -44,13 +44,7 @@ internal static class DemoScene
 
         star = new Sprite("demo-star", new Vector2(128, 128), r =>
         {
-            var pts = new Vector2[10];
-            for (var i = 0; i < 10; i++)
-            {
-                var a = -MathF.PI / 2 + i * MathF.PI / 5;
-                var rad = i % 2 == 0 ? 60f : 25f;
-                pts[i] = new Vector2(64 + MathF.Cos(a) * rad, 64 + MathF.Sin(a) * rad);
-            }
+            var pts = Shapes.StarPoints(new Vector2(64, 64), 60f, 25f, 5);
             r.Circle(new Vector2(64, 64), 58, new Paint { Color = Rgba.Hex("#ffcf5a").WithAlpha(0.25f), Blur = 8 });
             r.Polygon(pts, Paint.Radial(new Vector2(58, 52), 62, Rgba.Hex("#fff6c8"), Rgba.Hex("#ffc23d"), Rgba.Hex("#e0701d")),
                 Rgba.Hex("#6b2d0c"), 3);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Filibuster.Platform.Rendering;
+using static Filibuster.Platform.Rendering.Shapes;
 
 namespace Filibuster.Content.Arenas;
 
@@ -224,18 +225,6 @@ internal static class ArenaPainter
         r.Circle(c, radius, color.Shade(-0.2f), C("#f0d48a"), radius * 0.12f);
         r.Circle(c, radius * 0.7f, null, C("#f0d48a").WithAlpha(0.7f), radius * 0.05f);
         r.Polygon(StarPoints(c, radius * 0.5f, radius * 0.21f, 5), C("#f7e7b4"));
-    }
-
-    public static Vector2[] StarPoints(Vector2 c, float outer, float inner, int points, float rotationDeg = -90f)
-    {
-        var pts = new Vector2[points * 2];
-        for (var i = 0; i < pts.Length; i++)
-        {
-            var a = (rotationDeg + i * 180f / points) * MathF.PI / 180f;
-            var rad = i % 2 == 0 ? outer : inner;
-            pts[i] = c + V(MathF.Cos(a) * rad, MathF.Sin(a) * rad);
-        }
-        return pts;
     }
 
     /// <summary>A hanging cloth banner with a pointed tail and a star, in campaign colours.</summary>

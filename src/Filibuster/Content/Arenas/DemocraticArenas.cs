@@ -1,4 +1,5 @@
 using Filibuster.Platform.Rendering;
+using static Filibuster.Platform.Rendering.Shapes;
 using static Filibuster.Content.Arenas.ArenaPainter;
 
 namespace Filibuster.Content.Arenas;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
+using static Filibuster.Platform.Rendering.Shapes;
 
 namespace Filibuster.Content.Fighters;
 
@@ -47,18 +48,6 @@ public static class Effects
 
     static Sprite Puff => puff ??= new Sprite("fx.puff", new Vector2(48, 48), r =>
         r.Circle(new Vector2(24, 24), 22f, new Paint { Color = Rgba.White.WithAlpha((byte)200), Blur = 5f }));
-
-    static Vector2[] StarPoints(Vector2 c, float outer, float inner, int points)
-    {
-        var pts = new Vector2[points * 2];
-        for (var i = 0; i < pts.Length; i++)
-        {
-            var a = -MathF.PI / 2f + i * MathF.PI / points;
-            var rr = i % 2 == 0 ? outer : inner;
-            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
-        }
-        return pts;
-    }
 
     static readonly Rgba[] ConfettiColours =
     {

@@ -304,13 +304,7 @@ static class FighterPainter
 
     public static void Star(Pen pen, Vector2 c, float r, Rgba color)
     {
-        var pts = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var ang = MathF.PI / 2f + i * MathF.PI / 5f;
-            var rr = i % 2 == 0 ? r : r * 0.45f;
-            pts[i] = c + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * rr;
-        }
-        pen.Poly(color, pen.Lit(color, c + V(-r, r), c + V(r, -r)), true, pts);
+        // The rig's space is y up, so the first tip at 90 degrees points up.
+        pen.Poly(color, pen.Lit(color, c + V(-r, r), c + V(r, -r)), true, Shapes.StarPoints(c, r, r * 0.45f, 5, 90f));
     }
 }

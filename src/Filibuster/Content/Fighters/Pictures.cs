@@ -160,14 +160,7 @@ static class Pictures
         r.Path(new PathShape().MoveTo(10, 26).LineTo(28, H - 8).QuadTo(W / 2f, H + 8, W - 28, H - 8).LineTo(W - 10, 26).QuadTo(W / 2f, 56, 10, 26).Close(),
             Paint.Linear(new Vector2(0, 0), new Vector2(W, 0), g.Shade(-0.1f), g.Shade(0.15f), g.Shade(-0.45f)), g.Shade(-0.55f), 3f);
         r.Path(new PathShape().MoveTo(20, 66).QuadTo(W / 2f, 96, W - 20, 66), null, Rgba.White.WithAlpha((byte)140), 5f);
-        var star = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = -MathF.PI / 2f + i * MathF.PI / 5f;
-            var rr = i % 2 == 0 ? 16f : 7f;
-            star[i] = new Vector2(W / 2f + MathF.Cos(a) * rr, 86f + MathF.Sin(a) * rr);
-        }
-        r.Polygon(star, Rgba.White, g.Shade(-0.4f), 2f);
+        r.Polygon(Shapes.StarPoints(new Vector2(W / 2f, 86f), 16f, 7f, 5), Rgba.White, g.Shade(-0.4f), 2f);
         return new Sprite($"{look.identifier}Podium", new Vector2(W, H), r, new Vector2(0.5f, 26f / H)) { RasterScale = 1.5f };
     }
 }

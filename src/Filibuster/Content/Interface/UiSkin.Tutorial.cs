@@ -1,5 +1,6 @@
 using System.Numerics;
 using Filibuster.Platform.Rendering;
+using static Filibuster.Platform.Rendering.Shapes;
 
 namespace Filibuster.Content.Interface;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Rendering;
+using static Filibuster.Platform.Rendering.Shapes;
 
 namespace Filibuster.Content.Interface;
 
@@ -351,18 +352,6 @@ public static partial class UiSkin
     }
 
     // ------------------------------------------------------------------ shared shapes
-
-    internal static Vector2[] StarPoints(Vector2 c, float outer, float inner, int points, float rotationDeg = -90f)
-    {
-        var pts = new Vector2[points * 2];
-        for (var i = 0; i < pts.Length; i++)
-        {
-            var a = (rotationDeg + i * 180f / points) * MathF.PI / 180f;
-            var rad = i % 2 == 0 ? outer : inner;
-            pts[i] = c + V(MathF.Cos(a) * rad, MathF.Sin(a) * rad);
-        }
-        return pts;
-    }
 
     internal static PathShape Shield(Vector2 c, float s) =>
         new PathShape().MoveTo(c.X - s, c.Y - s * 0.8f).QuadTo(c.X, c.Y - s * 1.05f, c.X + s, c.Y - s * 0.8f)

@@ -44,28 +44,19 @@ public sealed partial class CharacterMovement
     /// <summary>Keeps each requested zone on for its full time, then switches it off.</summary>
     void RunHitZoneTimers(float dt)
     {
-        if (fistcolider)
-        {
-            fiststarttime += dt;
-            if (fistcollider != null) fistcollider.enabled = true;
-            if (fiststarttime >= fisttotaltime)
-            {
-                if (fistcollider != null) fistcollider.enabled = false;
-                fistcolider = false;
-                fiststarttime = 0f;
-            }
-        }
-        if (legcolider)
-        {
-            legstarttime += dt;
-            if (legcollider != null) legcollider.enabled = true;
-            if (legstarttime >= legtotaltime)
-            {
-                if (legcollider != null) legcollider.enabled = false;
-                legcolider = false;
-                legstarttime = 0f;
-            }
-        }
+        RunHitZone(ref fistcolider, ref fiststarttime, fisttotaltime, fistcollider, dt);
+        RunHitZone(ref legcolider, ref legstarttime, legtotaltime, legcollider, dt);
+    }
+
+    static void RunHitZone(ref bool requested, ref float elapsed, float total, BoxCollider2D? zone, float dt)
+    {
+        if (!requested) return;
+        elapsed += dt;
+        if (zone != null) zone.enabled = true;
+        if (elapsed < total) return;
+        if (zone != null) zone.enabled = false;
+        requested = false;
+        elapsed = 0f;
     }
 
     /// <summary>Hit contact: an opponent's zone or a weapon touched one of this fighter's colliders.</summary>

@@ -194,19 +194,12 @@ public sealed class GameManager : Behaviour
         audioPl?.Stop();
         if (ArcadeOrNormal == Values.Arcade) SaveFightTime(aiWon ? 0f : t);
         if (ArcadeOrNormal != Values.Arcade && ArcadeOrNormal != Values.Normal) return;
-        if (volumeoffon == Values.ON)
-        {
-            if (!CharacterSounds.showpop) return;
-            activateEndGamePanel(ArcadeOrNormal, winner);
-            GameUtils.playSound(aiWon ? Sounds.Live?.lose : Sounds.Live?.aplause, audioPl);
-            completefight = true;
-        }
-        else
-        {
-            // Any setting but "ON" is silent here, as the voices are: the panel must not wait for lines that never play.
-            activateEndGamePanel(ArcadeOrNormal, winner);
-            completefight = true;
-        }
+        // Any setting but "ON" is silent here, as the voices are: the panel must not wait for lines that never play.
+        var sound = volumeoffon == Values.ON;
+        if (sound && !CharacterSounds.showpop) return;
+        activateEndGamePanel(ArcadeOrNormal, winner);
+        if (sound) GameUtils.playSound(aiWon ? Sounds.Live?.lose : Sounds.Live?.aplause, audioPl);
+        completefight = true;
     }
 
     /// <summary>

@@ -144,7 +144,6 @@ internal sealed class DesktopHost : IDisposable
     public Engine Engine { get; }
     public IDiagnosticLog Log => services.Log;
     public AudioOutput Audio => audio;
-    public int TextureCount => textures.Count;
 
     public static Vector2 RenderSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
@@ -267,7 +266,6 @@ internal sealed class DesktopHost : IDisposable
         // Textures and fonts live in the GL context, so they go before the window does.
         textures.Dispose();
         fonts.Dispose();
-        renderer.Dispose();
         rasterizer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();

@@ -11,7 +11,7 @@ namespace Filibuster.Desktop.Rendering;
 /// blending, and nothing under an opaque picture that fills the window is drawn at all (not even the clear): on
 /// software GL, fill is what a frame costs. Allocates nothing per frame.
 /// </summary>
-internal sealed unsafe class DrawListRenderer : IDisposable
+internal sealed unsafe class DrawListRenderer
 {
     enum Blend { Premultiplied, Additive, Off }
 
@@ -262,6 +262,4 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.TexCoord2f(s, t);
         Rlgl.Vertex2f(p.X, p.Y);
     }
-
-    public void Dispose() { }
 }

@@ -60,13 +60,7 @@ public sealed class SpriteRasterizer : IDisposable
     public SKBitmap Rasterize(Sprite sprite, float scale = 1f, bool premultiplied = true)
     {
         var (w, h, s) = PixelSize(sprite, scale);
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.Scale(s);
-        Draw(canvas, sprite.Recipe);
-        canvas.Flush();
-        return bitmap;
+        return RasterizeInto(sprite, w, h, premultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul, s, s);
     }
 
     /// <summary>
@@ -78,22 +72,18 @@ public sealed class SpriteRasterizer : IDisposable
     {
         var w = Math.Clamp(width, 1, MaxSide);
         var h = Math.Clamp(height, 1, MaxSide);
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        return RasterizeInto(sprite, w, h, SKAlphaType.Premul, w / sprite.size.X, h / sprite.size.Y);
+    }
+
+    SKBitmap RasterizeInto(Sprite sprite, int w, int h, SKAlphaType alpha, float scaleX, float scaleY)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, alpha));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
-        canvas.Scale(w / sprite.size.X, h / sprite.size.Y);
+        canvas.Scale(scaleX, scaleY);
         Draw(canvas, sprite.Recipe);
         canvas.Flush();
         return bitmap;
-    }
-
-    /// <summary>The sprite as a PNG file's bytes.</summary>
-    public byte[] EncodePng(Sprite sprite, float scale = 1f)
-    {
-        using var bitmap = Rasterize(sprite, scale, premultiplied: true);
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
     }
 
     /// <summary>Draws a recipe onto any Skia canvas in the canvas's current coordinates.</summary>

@@ -80,18 +80,6 @@ internal static class TextLayout
         return count;
     }
 
-    /// <summary>The width of a range of text at a size.</summary>
-    public static float MeasureRange<T>(ReadOnlySpan<char> text, int start, int end, float size, T metrics) where T : IGlyphAdvance
-    {
-        var w = 0f;
-        for (var i = start; i < end;)
-        {
-            w += metrics.Advance(CodepointAt(text, i, out var units)) * size;
-            i += units;
-        }
-        return w;
-    }
-
     /// <summary>The code point at an index, joining a surrogate pair.</summary>
     public static int CodepointAt(ReadOnlySpan<char> text, int i, out int units)
     {

@@ -622,7 +622,7 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < 4; i++)
         {
             var v = corners[i];
-            into[i] = new Vector2(v.X * xf.q.R - v.Y * xf.q.i + xf.p.X, v.Y * xf.q.R + v.X * xf.q.i + xf.p.Y);
+            into[i] = Apply(in xf, v.X, v.Y);
         }
     }
 
@@ -657,10 +657,14 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < n; i++)
         {
             var v = vs[i];
-            into[i] = new Vector2(v.X * xf.q.R - v.Y * xf.q.i + xf.p.X, v.Y * xf.q.R + v.X * xf.q.i + xf.p.Y);
+            into[i] = Apply(in xf, v.X, v.Y);
         }
         for (var i = n; i < into.Length; i++) into[i] = into[n - 1];
     }
+
+    /// <summary>A point of a body's frame in the world.</summary>
+    static Vector2 Apply(in ATransform xf, float x, float y) =>
+        new(x * xf.q.R - y * xf.q.i + xf.p.X, y * xf.q.R + x * xf.q.i + xf.p.Y);
 
     /// <summary>False when an edge of <paramref name="a"/> (counter-clockwise) has all of <paramref name="b"/> outside it.</summary>
     static bool Overlap(Vector2[] a, Vector2[] b)

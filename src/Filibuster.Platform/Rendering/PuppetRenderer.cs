@@ -192,28 +192,14 @@ public sealed class Rig
         for (var i = 0; i < bones.Count; i++)
         {
             if (!mask[i]) continue;
-            var b = bones[i];
-            var c = i * ChannelsPerBone;
-            var rot = (b.rotation + Value(pose, c)) * (MathF.PI / 180f);
-            var off = b.offset + new Vector2(Value(pose, c + 1), Value(pose, c + 2));
-            var sx = b.scale.X + Value(pose, c + 3);
-            var sy = b.scale.Y + Value(pose, c + 4);
+            Placement(i, pose, out var rot, out var off, out var sx, out var sy);
             var k = i * PlacementInputs;
-            var same = remembered && Remember(ref inputs[k], rot) & Remember(ref inputs[k + 1], off.X) & Remember(ref inputs[k + 2], off.Y)
+            // Every slot is stored, so a first call (nothing remembered) leaves them all filled for the next.
+            var unchanged = Remember(ref inputs[k], rot) & Remember(ref inputs[k + 1], off.X) & Remember(ref inputs[k + 2], off.Y)
                 & Remember(ref inputs[k + 3], sx) & Remember(ref inputs[k + 4], sy);
-            if (!same)
-            {
-                if (!remembered)
-                {
-                    inputs[k] = BitConverter.SingleToInt32Bits(rot);
-                    inputs[k + 1] = BitConverter.SingleToInt32Bits(off.X);
-                    inputs[k + 2] = BitConverter.SingleToInt32Bits(off.Y);
-                    inputs[k + 3] = BitConverter.SingleToInt32Bits(sx);
-                    inputs[k + 4] = BitConverter.SingleToInt32Bits(sy);
-                }
-                local[i] = Place(rot, off, sx, sy);
-            }
-            var p = b.parent;
+            var same = remembered && unchanged;
+            if (!same) local[i] = Place(rot, off, sx, sy);
+            var p = bones[i].parent;
             if (same && (p < 0 || !moved[p])) { moved[i] = false; continue; }
             world[i] = p >= 0 ? local[i] * world[p] : local[i];
             moved[i] = true;
@@ -239,13 +225,19 @@ public sealed class Rig
 
     Matrix3x2 Local(int i, ReadOnlySpan<float> pose)
     {
+        Placement(i, pose, out var rot, out var off, out var sx, out var sy);
+        return Place(rot, off, sx, sy);
+    }
+
+    /// <summary>The numbers that place a bone against its parent: its rest values plus the pose's channels.</summary>
+    void Placement(int i, ReadOnlySpan<float> pose, out float radians, out Vector2 offset, out float sx, out float sy)
+    {
         var b = bones[i];
         var c = i * ChannelsPerBone;
-        var rot = (b.rotation + Value(pose, c)) * (MathF.PI / 180f);
-        var off = b.offset + new Vector2(Value(pose, c + 1), Value(pose, c + 2));
-        var sx = b.scale.X + Value(pose, c + 3);
-        var sy = b.scale.Y + Value(pose, c + 4);
-        return Place(rot, off, sx, sy);
+        radians = (b.rotation + Value(pose, c)) * (MathF.PI / 180f);
+        offset = b.offset + new Vector2(Value(pose, c + 1), Value(pose, c + 2));
+        sx = b.scale.X + Value(pose, c + 3);
+        sy = b.scale.Y + Value(pose, c + 4);
     }
 
     /// <summary>Scale, then turn, then move: the product of the three matrices written out, without its terms of zero.</summary>

@@ -28,7 +28,7 @@ static class FightBench
         var warm = Stopwatch.StartNew();
         for (var i = 0; warm.Elapsed.TotalSeconds < 8; i++) FightRunner.Play(FightRunner.Open(Setup(i), (ulong)i + 100, 1f / 60f, strict: false));
         Console.WriteLine($"profiling after {warm.Elapsed.TotalSeconds:0.0} s");
-       
+
         var clock = Stopwatch.StartNew();
         var frames = 0;
         for (var i = 0; clock.Elapsed.TotalSeconds < seconds; i++)

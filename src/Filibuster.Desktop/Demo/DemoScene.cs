@@ -40,7 +40,8 @@ internal static class DemoScene
             r.Rect(new Vector2(0, 430), new Vector2(960, 110), Paint.Linear(new Vector2(0, 430), new Vector2(0, 540),
                 Rgba.Hex("#2a1d33"), Rgba.Hex("#0e0a12")));
             r.Line(new Vector2(0, 432), new Vector2(960, 432), 3, Rgba.Hex("#f6c98a").WithAlpha(0.6f));
-        }, pixelsPerUnit: 54f) { RasterScale = 2f };
+        }, pixelsPerUnit: 54f)
+        { RasterScale = 2f };
 
         star = new Sprite("demo-star", new Vector2(128, 128), r =>
         {

@@ -54,7 +54,13 @@ internal static class Arranger
     {
         var pc = char.ToLowerInvariant(s[0]) switch
         {
-            'c' => 0, 'd' => 2, 'e' => 4, 'f' => 5, 'g' => 7, 'a' => 9, 'b' => 11,
+            'c' => 0,
+            'd' => 2,
+            'e' => 4,
+            'f' => 5,
+            'g' => 7,
+            'a' => 9,
+            'b' => 11,
             _ => throw new FormatException($"not a note name: {s}"),
         };
         used = 1;
@@ -137,12 +143,12 @@ internal static class Arranger
                 case '3': midi = root + chord.Third; break;
                 case '7': midi = root + (chord.Seventh == 12 ? 10 : chord.Seventh); break;
                 case 'L':
-                {
-                    var next = At(chords, Math.Min(beat + 1.0, end - 0.01));
-                    var nextRoot = lowestRoot + ((next.Root - lowestRoot) % 12 + 12) % 12;
-                    midi = nextRoot - 1 < lowestRoot ? nextRoot + 2 : nextRoot - 1;
-                    break;
-                }
+                    {
+                        var next = At(chords, Math.Min(beat + 1.0, end - 0.01));
+                        var nextRoot = lowestRoot + ((next.Root - lowestRoot) % 12 + 12) % 12;
+                        midi = nextRoot - 1 < lowestRoot ? nextRoot + 2 : nextRoot - 1;
+                        break;
+                    }
                 default: continue;
             }
             var hold = 1;

@@ -139,12 +139,32 @@ public static class Effects
     /// <summary>The same burst <paramref name="k"/> times larger: what is measured in world units grows, times and colours stay.</summary>
     public static ParticleSettings Scaled(ParticleSettings s, float k) => new()
     {
-        sprites = s.sprites, maxParticles = s.maxParticles, burstOnStart = s.burstOnStart, rate = s.rate, duration = s.duration,
-        lifetimeMin = s.lifetimeMin, lifetimeMax = s.lifetimeMax, speedMin = s.speedMin * k, speedMax = s.speedMax * k,
-        angle = s.angle, spread = s.spread, radius = s.radius * k, gravity = s.gravity * k, drag = s.drag,
-        sizeStart = s.sizeStart * k, sizeEnd = s.sizeEnd * k, sizeJitter = s.sizeJitter, colorStart = s.colorStart, colorEnd = s.colorEnd,
-        palette = s.palette, spinMin = s.spinMin, spinMax = s.spinMax, startRotation = s.startRotation,
-        alignToVelocity = s.alignToVelocity, additive = s.additive, mirrorWithTransform = s.mirrorWithTransform,
+        sprites = s.sprites,
+        maxParticles = s.maxParticles,
+        burstOnStart = s.burstOnStart,
+        rate = s.rate,
+        duration = s.duration,
+        lifetimeMin = s.lifetimeMin,
+        lifetimeMax = s.lifetimeMax,
+        speedMin = s.speedMin * k,
+        speedMax = s.speedMax * k,
+        angle = s.angle,
+        spread = s.spread,
+        radius = s.radius * k,
+        gravity = s.gravity * k,
+        drag = s.drag,
+        sizeStart = s.sizeStart * k,
+        sizeEnd = s.sizeEnd * k,
+        sizeJitter = s.sizeJitter,
+        colorStart = s.colorStart,
+        colorEnd = s.colorEnd,
+        palette = s.palette,
+        spinMin = s.spinMin,
+        spinMax = s.spinMax,
+        startRotation = s.startRotation,
+        alignToVelocity = s.alignToVelocity,
+        additive = s.additive,
+        mirrorWithTransform = s.mirrorWithTransform,
     };
 
     /// <summary>
@@ -159,7 +179,8 @@ public static class Effects
         {
             go.AddComponent<FaceLike>().owner = shooter.transform;
             Dress(go, layers);
-        }) { Pooled = true };
+        })
+        { Pooled = true };
     }
 
     /// <summary>Mirrors its object as the owner is mirrored, when built and each time it is shown again.</summary>

@@ -192,7 +192,8 @@ public static class FighterContent
                 e.settings = Sparkle(index);
                 e.sortingOrder = FighterSortingOrder - 1;
                 sparkle.AddComponent<ParticleBurst>().destroyWhenDone = false;
-            }) { Data = index };
+            })
+            { Data = index };
         }
     }
 
@@ -205,9 +206,23 @@ public static class FighterContent
         {
             r.Polygon(new[] { new Vector2(12, 0), new Vector2(14.5f, 9.5f), new Vector2(24, 12), new Vector2(14.5f, 14.5f), new Vector2(12, 24), new Vector2(9.5f, 14.5f), new Vector2(0, 12), new Vector2(9.5f, 9.5f) }, Rgba.White);
         }) },
-        maxParticles = 24, rate = 6f, lifetimeMin = 1.2f, lifetimeMax = 2f, speedMin = 0.1f, speedMax = 0.35f, angle = 90f, spread = 30f,
-        radius = 1.1f, sizeStart = 0.5f, sizeEnd = 1.1f, spinMin = -90f, spinMax = 90f,
-        colorStart = Looks.Get(index).group.Shade(0.5f), colorEnd = Looks.Get(index).group.Shade(0.3f).WithAlpha((byte)0), additive = true, mirrorWithTransform = false,
+        maxParticles = 24,
+        rate = 6f,
+        lifetimeMin = 1.2f,
+        lifetimeMax = 2f,
+        speedMin = 0.1f,
+        speedMax = 0.35f,
+        angle = 90f,
+        spread = 30f,
+        radius = 1.1f,
+        sizeStart = 0.5f,
+        sizeEnd = 1.1f,
+        spinMin = -90f,
+        spinMax = 90f,
+        colorStart = Looks.Get(index).group.Shade(0.5f),
+        colorEnd = Looks.Get(index).group.Shade(0.3f).WithAlpha((byte)0),
+        additive = true,
+        mirrorWithTransform = false,
     };
 
     /// <summary>The prop a throwing fighter's special sends flying, on its own object (the fight adds the body and collider).</summary>

@@ -132,6 +132,13 @@ public sealed class ScreenNavigator : Behaviour
             var action = top?.back ?? back;
             action?.Invoke();
         }
+        // A press that opened or closed a panel moves the focus into it or back at once.
+        var after = FocusScope.Top();
+        if (after != scope)
+        {
+            EnterScope(after);
+            if (focused == null && candidates.Count > 0 && (after != null || wholeScreen)) SetFocus(Default(after));
+        }
         UpdateRing();
     }
 

@@ -7,8 +7,8 @@ namespace Filibuster.Fight;
 public sealed class HealthManager : Behaviour
 {
     // The fighters the bars follow; set by the fight manager when a fight scene starts.
-    public static CharacterMovement? Player;
-    public static CharacterMovement? Ai;
+    public static CharacterMovement? Player { get => FightFlags.Current.player; set => FightFlags.Current.player = value; }
+    public static CharacterMovement? Ai { get => FightFlags.Current.ai; set => FightFlags.Current.ai = value; }
 
     /// <summary>How far a health bar drains in one frame.</summary>
     public const float DrainStep = 0.01f;

@@ -7,7 +7,7 @@ namespace Filibuster.Fight;
 /// <summary>The on-screen stick: drag sideways to walk, push up to jump.</summary>
 public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public static JoyStick? instance;
+    public static JoyStick? instance { get => FightFlags.Current.joyStick; set => FightFlags.Current.joyStick = value; }
 
     public Image? backgroundimage;
     public Image? JoyStickImage;

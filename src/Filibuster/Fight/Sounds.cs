@@ -6,7 +6,7 @@ namespace Filibuster.Fight;
 /// <summary>The fight scene's shared clips, reachable from every fight component through <see cref="instance"/>.</summary>
 public sealed class Sounds : Behaviour
 {
-    public static Sounds? instance;
+    public static Sounds? instance { get => FightFlags.Current.sounds; set => FightFlags.Current.sounds = value; }
 
     public AudioClip? background;
     /// <summary>At least three: a landed punch or kick plays one of the first three.</summary>

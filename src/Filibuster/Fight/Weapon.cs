@@ -7,7 +7,7 @@ namespace Filibuster.Fight;
 /// <summary>A projectile that can be launched sideways with a spin.</summary>
 public sealed class Weapon : Behaviour
 {
-    public static Weapon? instance;
+    public static Weapon? instance { get => FightFlags.Current.weapon; set => FightFlags.Current.weapon = value; }
 
     Rigidbody2D? rb;
 

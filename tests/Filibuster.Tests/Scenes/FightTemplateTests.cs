@@ -74,6 +74,11 @@ public class FightTemplateTests
         { "FightOne=1,5", false, "number of seconds" },
         { "Fighter=3", false, "not a saved key" },
         { "FighterChoose", false, "not KEY=VALUE" },
+        { "MusicVolume=0.25", true, "MusicVolume=0.25" },
+        { "MusicVolume=1.5", false, "volume from 0 to 1" },
+        { "WindowWidth=100", false, "640 to 16384" },
+        { "WindowMode=fullscreen", false, "one of Windowed, Fullscreen, Borderless" },
+        { "ShakeFlash=Reduced", true, "ShakeFlash=Reduced" },
     };
 
     [Theory, MemberData(nameof(Presets))]
@@ -82,7 +87,12 @@ public class FightTemplateTests
         Assert.Equal(ok, KeyPresets.TryParse(text, out var preset, out var error));
         Assert.Contains(expect, ok ? preset.ToString() : error);
     }
+}
 
+/// <summary>Runs the command line, which writes to the process's standard error: alone.</summary>
+[Collection(ProcessWide.Name)]
+public class CommandLineTests
+{
     [Fact]
     public void A_bad_preset_stops_the_game_before_it_opens_with_exit_code_2()
     {

@@ -10,7 +10,7 @@ internal sealed class HostServices : IDisposable
     public static readonly string[] ConfiguredLinks = [];
 
     /// <summary>How long the first use of the store waits for it to open; past that the run plays on in memory.</summary>
-    public static readonly TimeSpan StoreOpenLimit = TimeSpan.FromSeconds(20);
+    public TimeSpan StoreOpenLimit { get; init; } = TimeSpan.FromSeconds(20);
 
     public required DataFolder DataFolder { get; init; }
     /// <summary>Opened in the background at start-up (loading SQLite takes a while); the first use waits for it.</summary>

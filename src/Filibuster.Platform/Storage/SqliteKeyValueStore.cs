@@ -224,9 +224,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            if (retry == null) retry = new Timer(_ => Retry(), null, RetryEvery, Timeout.InfiniteTimeSpan);
+            if (retry == null) retry = new Timer(_ => RetryInBackground(), null, RetryEvery, Timeout.InfiniteTimeSpan);
             else retry.Change(RetryEvery, Timeout.InfiniteTimeSpan);
         }
+    }
+
+    void RetryInBackground()
+    {
+        // An exception escaping a timer would end the process.
+        try { Retry(); }
+        catch (Exception e) { Log?.Error($"store: retrying the writes to {Path} failed ({e.Message})"); }
     }
 
     /// <summary>
@@ -237,12 +244,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         lock (connectionGate)
         {
+            bool waiting;
             lock (gate)
             {
                 if (disposed || memoryOnly) return false;
-                if (waitingToRead) Open();
-                if (waitingToRead || memoryOnly) return false;
+                waiting = waitingToRead;
             }
+            // Not under gate: the open may wait on the other program's lock, and reads must not wait with it.
+            if (waiting) Open();
+            lock (gate)
+                if (waitingToRead || memoryOnly) return false;
             return Flush();
         }
     }
@@ -271,7 +282,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     // ---------------------------------------------------------------- opening
 
-    /// <summary>Opens the file, or learns it must wait, be read only, or be moved aside. Runs under both locks.</summary>
+    /// <summary>Opens the file, or learns it must wait, be read only, or be moved aside. Runs under connectionGate.</summary>
     void Open()
     {
         if (!PrepareCompanions()) { memoryOnly = true; return; }
@@ -306,10 +317,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return;
         }
         Log?.Warn($"store: the save file {Path} cannot be used ({reason}); moving it aside and starting on an empty store");
-        waitingToRead = false;
+        // A store that was waiting to read keeps waiting until the fresh file is read, so the run's sets are merged, not dropped.
         if (!MoveAside())
         {
             memoryOnly = true;
+            waitingToRead = false;
             Log?.Error($"store: the unusable save file {Path} could not be moved aside; progress is kept in memory only this run");
             return;
         }
@@ -318,6 +330,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             Close();
             memoryOnly = true;
+            waitingToRead = false;
             Log?.Error($"store: no fresh save file can be created at {Path} ({reason}); progress is kept in memory only this run");
         }
     }
@@ -351,14 +364,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         Close();
         var info = SafeFiles.Inspect(Path, followLinks: true);
-        var empty = false;
         if (info.Kind == EntryKind.Missing)
         {
             if (readOnlyAttempt) return (Outcome.Failed, "there is no save file and none can be written");
             // Made here, the user's alone; SQLite gives its side files the same permissions.
             using var created = SafeFiles.OpenRegular(Path, FileAccess.Write, CreateMode.CreateNew, followLinks: false, out var problem);
             if (created == null && SafeFiles.Inspect(Path, followLinks: true).Kind != EntryKind.File) return (Outcome.Failed, problem ?? "");
-            empty = true;
         }
         else if (info.Kind != EntryKind.File)
         {
@@ -368,7 +379,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             if (!readOnlyAttempt) SafeFiles.MakePrivate(Path, folder: false);
             // Checked before SQLite sees the file: closing a connection to a file it cannot read deletes the -wal beside it.
-            var header = HeaderProblem(out empty, out var unreadable);
+            var header = HeaderProblem(out var unreadable);
             if (header != null) return (unreadable ? Outcome.Failed : Outcome.Damaged, header);
         }
 
@@ -492,10 +503,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
 
-    /// <summary>What is wrong with the file's first bytes, or null; <paramref name="empty"/> for a file of no bytes, a new database to SQLite.</summary>
-    string? HeaderProblem(out bool empty, out bool unreadable)
+    /// <summary>What is wrong with the file's first bytes, or null (a file of no bytes is a new database to SQLite).</summary>
+    string? HeaderProblem(out bool unreadable)
     {
-        empty = false;
         unreadable = false;
         // Never blocks: a named pipe swapped in since the check above is refused here.
         using var file = SafeFiles.OpenRegular(Path, FileAccess.Read, CreateMode.Never, followLinks: true, out var problem);
@@ -504,7 +514,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             unreadable = SafeFiles.Inspect(Path, followLinks: true).Kind == EntryKind.File;
             return unreadable ? $"it cannot be read: {problem}" : problem;
         }
-        if (file.Length == 0) { empty = true; return null; }
+        if (file.Length == 0) return null;
         // The smallest database is one 512-byte page.
         if (file.Length < 512) return $"the file is only {file.Length} bytes long";
         Span<byte> start = stackalloc byte[16];

@@ -140,10 +140,10 @@ public static partial class SafeFiles
             if (fd < 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
-                problem = errno switch
+                var there = Inspect(path, followLinks).Kind;
+                problem = there is not (EntryKind.Missing or EntryKind.File) && errno != 40 ? $"{Describe(there)} is in its place" : errno switch
                 {
                     40 => "it is a symbolic link",       // ELOOP, from O_NOFOLLOW
-                    6 => "it is a named pipe",           // ENXIO: a pipe opened to write with nobody reading
                     2 => "it does not exist",
                     17 => "it already exists",
                     21 => "a folder is in its place",

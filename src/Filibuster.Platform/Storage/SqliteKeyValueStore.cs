@@ -43,7 +43,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     SqliteCommand? upsert;
     SqliteParameter? keyParam, kindParam, valueParam;
     Timer? retry;
-    bool disposed, warnedAfterDispose, memoryOnly, readOnly, waitingToRead, deferred;
+    bool disposed, warnedAfterDispose, memoryOnly, readOnly, waitingToRead, deferred, retryArmed;
     string lastFailure = "";
 
     /// <param name="path">The save file, usually <see cref="DataFolder.SavePath"/>.</param>
@@ -223,7 +223,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         lock (gate)
         {
-            if (disposed) return;
+            // Armed once: sets coming in while it waits must not keep pushing the retry back.
+            if (disposed || retryArmed) return;
+            retryArmed = true;
             if (retry == null) retry = new Timer(_ => RetryInBackground(), null, RetryEvery, Timeout.InfiniteTimeSpan);
             else retry.Change(RetryEvery, Timeout.InfiniteTimeSpan);
         }
@@ -231,6 +233,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     void RetryInBackground()
     {
+        lock (gate) retryArmed = false;
         // An exception escaping a timer would end the process.
         try { Retry(); }
         catch (Exception e) { Log?.Error($"store: retrying the writes to {Path} failed ({e.Message})"); }

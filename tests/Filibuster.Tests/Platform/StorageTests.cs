@@ -423,8 +423,10 @@ public sealed class StorageTests : IDisposable
                 Assert.Equal(1, store.PendingWrites);
                 Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("another program holds it locked"));
                 ReleaseLock();
-                Assert.True(store.Retry());
+                // The store tries again by itself every few seconds, off the caller's thread.
+                for (var waited = 0; store.PendingWrites > 0 && waited < 100; waited++) Thread.Sleep(100);
                 Assert.Equal(0, store.PendingWrites);
+                Assert.Contains(log.Lines, l => l.level == LogLevel.Info && l.message.Contains("takes writes again"));
             }
         }
 

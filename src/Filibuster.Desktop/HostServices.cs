@@ -6,10 +6,33 @@ namespace Filibuster.Desktop;
 /// <summary>The desktop's persistent pieces: where its files live, the saved store, the log and the link opener.</summary>
 internal sealed class HostServices : IDisposable
 {
+    /// <summary>How long the first use of the store waits for it to open; past that the run plays on in memory.</summary>
+    public TimeSpan StoreOpenLimit { get; init; } = TimeSpan.FromSeconds(20);
+
     public required DataFolder DataFolder { get; init; }
     /// <summary>Opened in the background at start-up (loading SQLite takes a while); the first use waits for it.</summary>
     public required Task<IKeyValueStore> OpeningStore { get; init; }
-    public IKeyValueStore Store => OpeningStore.Result;
+    public IKeyValueStore Store => store ??= WaitForStore();
+    IKeyValueStore? store;
+
+    IKeyValueStore WaitForStore()
+    {
+        // Every wait on the store has an end: a file system that hangs must not hang the game with it.
+        try
+        {
+            if (OpeningStore.Wait(StoreOpenLimit)) return OpeningStore.Result;
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"store: opening {DataFolder.SavePath} failed ({e.InnerException?.Message}); progress is kept in memory only this run");
+            return new MemoryKeyValueStore(Log);
+        }
+        Log.Error($"store: {DataFolder.SavePath} did not open within {StoreOpenLimit.TotalSeconds:0} s; progress is kept in memory only this run");
+        // Should it open after all, it is closed again: this run's values are in the memory store now.
+        OpeningStore.ContinueWith(t => (t.Result as IDisposable)?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        return new MemoryKeyValueStore(Log);
+    }
+
     public required HostLog Log { get; init; }
     public required ILinkOpener Links { get; init; }
 
@@ -20,19 +43,23 @@ internal sealed class HostServices : IDisposable
     public static HostServices Create(string? dataDir, bool verbose)
     {
         var folder = DataFolder.Resolve(dataDir);
-        var file = new FileDiagnosticLog(folder.LogPath, verbose);
+        // A folder that cannot be written (or none at all) gets no log file: the lines go to standard error.
+        var file = new FileDiagnosticLog(folder.IsUsable && !folder.IsReadOnly ? folder.LogPath : "", verbose);
         var log = new HostLog(file);
         // The folder was chosen before there was a log to tell.
         foreach (var w in folder.Warnings) log.Warn(w);
         log.Info($"{GameInfo.Title} {GameInfo.Version}; data folder {folder.Path}");
-        var store = Task.Run<IKeyValueStore>(() => new SqliteKeyValueStore(folder.SavePath, log));
+        var store = folder.IsUsable
+            ? Task.Run<IKeyValueStore>(() => new SqliteKeyValueStore(folder.SavePath, log, readOnly: folder.IsReadOnly))
+            : Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore(log));
         var links = new LinkOpener(GameDefinition.Links.All, log);
         return new HostServices { DataFolder = folder, OpeningStore = store, Log = log, Links = links };
     }
 
     public void Dispose()
     {
-        (Store as IDisposable)?.Dispose();
+        (store as IDisposable)?.Dispose();
+        if (store == null) OpeningStore.ContinueWith(t => (t.Result as IDisposable)?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         Log.Dispose();
     }
 }

@@ -19,8 +19,11 @@ internal static class ExitCode
     public const int Failed = 1;
     public const int UnknownScene = 2;
     public const int NoDisplay = 3;
-    /// <summary>A <c>--set</c> names a key the game does not save, or a value of the wrong kind.</summary>
-    public const int BadPreset = 2;
+    /// <summary>
+    /// The command line was not understood: an unknown option, a value that does not parse or is out of range, a
+    /// <c>--set</c> naming a key the game does not save or a value of the wrong kind (the number of sysexits.h).
+    /// </summary>
+    public const int Usage = 64;
 }
 
 /// <summary>The options of a play session, as parsed from the command line.</summary>
@@ -42,7 +45,16 @@ internal sealed record PlayOptions
 
 internal static class Program
 {
-    static int Main(string[] args) => BuildCommandLine().Parse(args).Invoke();
+    static int Main(string[] args) => Run(args);
+
+    /// <summary>Parses and runs a command line; a line that does not parse gives <see cref="ExitCode.Usage"/>.</summary>
+    internal static int Run(string[] args, InvocationConfiguration? configuration = null)
+    {
+        var parse = BuildCommandLine().Parse(args);
+        var code = parse.Invoke(configuration);
+        // The library's parse errors exit with 1, the code of a game that stopped on an error.
+        return parse.Action is ParseErrorAction ? ExitCode.Usage : code;
+    }
 
     // Options shared with subcommands (a headless "simulate" command, say) are recursive.
     internal static readonly Option<string?> DataDir = new("--data-dir")
@@ -103,6 +115,7 @@ internal static class Program
         });
         root.SetAction(parse => Play(ReadOptions(parse)));
         root.Subcommands.Add(SimulateCommand.Build());
+        root.Subcommands.Add(SaveStressCommand.Build());
         return root;
     }
 
@@ -174,15 +187,15 @@ internal static class Program
         var names = SceneNames();
         if (o.SmokeDir == null && o.Scene != null && !names.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"filibuster: no scene named '{o.Scene}'. Scenes: {string.Join(", ", names)}");
+            Console.Error.WriteLine($"filibuster: no scene named '{LogText.Clean(o.Scene, 200)}'. Scenes: {string.Join(", ", names)}");
             return ExitCode.UnknownScene;
         }
         var first = o.Scene ?? GameDefinition.PlainLaunchScene(names.Contains, out _);
         var defaultFight = o.Scene == null && o.SmokeDir == null && first == Filibuster.State.SceneNames.GameScene;
         if (!KeyPresets.TryParseAll(o.Presets, out var presets, out var bad))
         {
-            Console.Error.WriteLine($"filibuster: --set {bad}");
-            return ExitCode.BadPreset;
+            Console.Error.WriteLine($"filibuster: --set {LogText.Clean(bad, 200)}");
+            return ExitCode.Usage;
         }
         if (!DesktopHost.HasDisplay(out var why))
         {

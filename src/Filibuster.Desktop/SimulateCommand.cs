@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Filibuster.Fight;
+using Filibuster.Platform.Core;
 using Filibuster.Simulation;
 using Filibuster.State;
 
@@ -23,6 +24,10 @@ internal static class SimulateCommand
     static readonly Option<double> FrameTime = new("--frame-time") { Description = "Seconds of game time per frame", DefaultValueFactory = _ => FightRunner.DefaultFrameTime, HelpName = "S" };
 
     static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
+    // The frame time is handed to the engine as a float: 1e-300 is a double above 0 and a float of 0, a frame that
+    // never moves the clock. Ten thousand frames a second is far past anything the game is played at.
+    internal const float MinFrameTime = 1e-4f;
+    internal const int MaxCount = 100_000;
 
     public static Command Build()
     {
@@ -52,13 +57,13 @@ internal static class SimulateCommand
         if (mode == null) error = $"--mode '{parse.GetValue(Mode)}': use normal or arcade";
         else if (fight is < 1 or > 7) error = "--fight must be 1 to 7";
         else if (!Roster.IsValid(fighter) || !Roster.IsValid(opponent)) error = $"--fighter and --opponent must be 0 to {Roster.Count - 1}";
-        else if (count < 1) error = "--count must be at least 1";
+        else if (count is < 1 or > MaxCount) error = $"--count must be 1 to {MaxCount}";
         else if (party is not (Values.Democratic or Values.Republican)) error = "--party must be Democratic or Republican";
-        else if (!(frame > 0 && frame <= 0.1)) error = "--frame-time must be above 0 and at most 0.1 s";
+        else if (!((float)frame >= MinFrameTime && (float)frame <= Engine.MaxFrameTime)) error = string.Create(CultureInfo.InvariantCulture, $"--frame-time must be {MinFrameTime} to {Engine.MaxFrameTime} s");
         if (error != null)
         {
             errors.WriteLine($"simulate: {error}");
-            return ExitCode.BadPreset;
+            return ExitCode.Usage;
         }
 
         var setup = new FightSetup { mode = mode!, fight = fight, fighter = fighter, opponent = opponent, party = party, sound = parse.GetValue(Sound) };

@@ -68,7 +68,12 @@ public sealed class HeadlessHost
     public void StepSeconds(float seconds)
     {
         var end = Engine.Now + seconds - 1e-6;
-        while (Engine.Now < end) Engine.Frame(FrameTime);
+        while (Engine.Now < end)
+        {
+            var before = Engine.Now;
+            Engine.Frame(FrameTime);
+            if (Engine.Now <= before) return;
+        }
     }
 
     /// <summary>Steps until the condition holds or the time is up; true when it held.</summary>
@@ -78,7 +83,10 @@ public sealed class HeadlessHost
         while (!condition())
         {
             if (Engine.Now >= end) return false;
+            var before = Engine.Now;
             Engine.Frame(FrameTime);
+            // A frame too short to move the clock would never reach the end.
+            if (Engine.Now <= before) return false;
         }
         return true;
     }

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Filibuster.Desktop.Audio;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Storage;
 using Raylib_cs;
 
 namespace Filibuster.Desktop.Device;
@@ -66,13 +67,19 @@ internal sealed unsafe class FfmpegVideoPlayer : IVideoPlayer
     public bool Enabled { get; set; } = true;
 
     /// <summary>The ffmpeg program on PATH, or null.</summary>
-    public static string? FindFfmpeg()
+    public static string? FindFfmpeg() => FindOnPath(OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg", Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary>
+    /// The first <paramref name="name"/> on <paramref name="path"/> that can be run, as a shell finds it: a file of that
+    /// name that is a folder or lacks execute permission is passed over for a later one. Empty entries (which a shell
+    /// reads as the current folder) are skipped, so nothing is run from wherever the game was started.
+    /// </summary>
+    internal static string? FindOnPath(string name, string? path)
     {
-        var name = OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg";
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (path ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
+            if (SafeFiles.IsExecutable(candidate)) return Path.GetFullPath(candidate);
         }
         return null;
     }

@@ -102,6 +102,13 @@ internal sealed class KeyValueCache
         foreach (var pair in loaded) values[pair.Key] = pair.Value;
     }
 
+    /// <summary>A file read late (it was locked at open): its values, except for keys set since, which are newer.</summary>
+    public void Merge(Dictionary<string, StoredValue> loaded, Dictionary<string, StoredValue> newer)
+    {
+        foreach (var pair in loaded)
+            if (!newer.ContainsKey(pair.Key)) values[pair.Key] = pair.Value;
+    }
+
     static string Describe(ValueKind kind) => kind switch
     {
         ValueKind.Int => "an int",

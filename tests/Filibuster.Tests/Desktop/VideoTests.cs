@@ -51,6 +51,27 @@ public sealed class VideoTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheFfmpegChosenIsTheFirstOnPathThatCanRunAsAShellWouldPickIt()
+    {
+        string Dir(string name) { var d = temp.File(name); Directory.CreateDirectory(d); return d; }
+        var notExecutable = Dir("a");
+        File.WriteAllText(Path.Combine(notExecutable, "ffmpeg"), "#!/bin/sh\n");
+        File.SetUnixFileMode(Path.Combine(notExecutable, "ffmpeg"), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var folderNamedFfmpeg = Dir("b");
+        Directory.CreateDirectory(Path.Combine(folderNamedFfmpeg, "ffmpeg"));
+        var working = Dir("c");
+        File.WriteAllText(Path.Combine(working, "ffmpeg"), "#!/bin/sh\nexit 0\n");
+        File.SetUnixFileMode(Path.Combine(working, "ffmpeg"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var later = Dir("d");
+        File.Copy(Path.Combine(working, "ffmpeg"), Path.Combine(later, "ffmpeg"));
+
+        Assert.Equal(Path.Combine(working, "ffmpeg"), FfmpegVideoPlayer.FindOnPath("ffmpeg", string.Join(':', notExecutable, folderNamedFfmpeg, working, later)));
+        Assert.Null(FfmpegVideoPlayer.FindOnPath("ffmpeg", string.Join(':', notExecutable, folderNamedFfmpeg)));
+        Assert.Null(FfmpegVideoPlayer.FindOnPath("ffmpeg", null));
+    }
+
+    [Fact]
     public void SmokeRunsDoNotSitThroughVideos()
     {
         var player = Player(() => throw new InvalidOperationException("ffmpeg must not be looked for"));

@@ -172,6 +172,59 @@ public sealed class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void SavedTextReachesTheTerminalAndTheFileEscapedAndCut()
+    {
+        var stderr = new StringWriter();
+        var huge = $"\"FightNumber\" holds \"{new string('z', 1_000_000)}\", not a campaign fight";
+        using (var file = new FileDiagnosticLog(LogPath, errorOutput: stderr))
+        {
+            file.Warn("name \u001b]0;owned\u0007\u001b[2J\u009b31m\u202eevil\u0000 end");
+            file.Warn(huge);
+            file.Warn("fake\n2026-01-01 00:00:00.000 ERROR forged");
+        }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith(@"name \x1b]0;owned\x07\x1b[2J\u009b31m\u202eevil\x00 end", lines[0]);
+        Assert.InRange(lines[1].Length, LogText.MaxChars, LogText.MaxChars + 100);
+        Assert.EndsWith($"... ({huge.Length - LogText.MaxChars} more characters)", lines[1]);
+        // A line break in a value cannot forge an entry: it continues the one before, indented.
+        Assert.Equal("    2026-01-01 00:00:00.000 ERROR forged", lines[3]);
+        foreach (var text in new[] { File.ReadAllText(LogPath), stderr.ToString() })
+        {
+            Assert.DoesNotContain(text, c => c is < ' ' and not '\n' and not '\r' || c is >= '\u007f' and <= '\u009f' || c == '\u202e');
+            Assert.True(text.Length < 3 * LogText.MaxChars, $"{text.Length} characters logged");
+        }
+        // An emoji's two halves stay together; a lone half is escaped.
+        Assert.Equal("🥊 \\ud83e", LogText.Clean("🥊 \ud83e"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheLogFileIsTheUsersAloneAndNeverWrittenThroughALinkOrAPipe()
+    {
+        var victim = temp.File("someone-elses.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(LogPath, victim);
+        using (var file = new FileDiagnosticLog(LogPath, errorOutput: TextWriter.Null)) file.Info("hello");
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.EndsWith("hello", File.ReadAllText(LogPath).TrimEnd());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LogPath));
+
+        File.Delete(LogPath);
+        File.Delete(LogPath + ".1");
+        FileFixtures.MakeFifo(LogPath);
+        var stderr = new StringWriter();
+        using (var file = FileFixtures.WithinLimit(() => new FileDiagnosticLog(LogPath, errorOutput: stderr), "opening a named pipe as the log"))
+        {
+            Assert.False(file.WritesFile);
+            file.Warn("still reported");
+        }
+        Assert.Contains("a named pipe is in its place", stderr.ToString());
+        Assert.Contains("still reported", stderr.ToString());
+    }
+
+    [Fact]
     public void LinesFromManyThreadsStayWhole()
     {
         using (var file = new FileDiagnosticLog(LogPath, errorOutput: TextWriter.Null))

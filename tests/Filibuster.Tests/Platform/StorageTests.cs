@@ -7,6 +7,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Filibuster.Tests.Platform;
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class StorageTests : IDisposable
 {
     readonly TempFolder temp = new();
@@ -16,7 +17,13 @@ public sealed class StorageTests : IDisposable
 
     SqliteKeyValueStore OpenStore() => new(SavePath, log);
 
-    public void Dispose() => temp.Dispose();
+    public void Dispose()
+    {
+        lockHolder?.Dispose();
+        socket?.Dispose();
+        if (unwritable) FileFixtures.MakeWritable(temp.Path);
+        temp.Dispose();
+    }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
@@ -249,27 +256,59 @@ public sealed class StorageTests : IDisposable
         for (var i = 0; i < 300; i++) store.SetString($"key{i}", new string((char)('a' + i % 26), 200));
     }
 
-    /// <summary>Each bad file and what the warning gives as the reason.</summary>
-    public static TheoryData<string, string> BadFiles => new()
+    const string Moved = "moved aside", Kept = "kept", ReadOnly = "read-only", Left = "left as it is";
+
+    /// <summary>Each odd save file, what becomes of it, and what the log gives as the reason.</summary>
+    public static TheoryData<string, string, string> OddFiles => new()
     {
-        { "garbage bytes", "not an SQLite database" },
-        { "truncated database", "malformed" },
-        { "truncated header", "only 60 bytes" },
-        { "another program's database", "another program's" },
-        { "newer layout", "layout version is 2" },
-        { "empty file", "empty" },
-        { "folder in its place", "a folder is in its place" },
+        { "random bytes", Moved, "not an SQLite database" },
+        { "truncated database", Moved, "malformed" },
+        { "truncated header", Moved, "only 60 bytes" },
+        { "another program's database", Moved, "another program's" },
+        { "folder", Moved, "a folder is in its place" },
+        { "named pipe", Moved, "a named pipe is in its place" },
+        { "socket", Moved, "a socket is in its place" },
+        { "link to a device", Moved, "a device is in its place" },
+        { "random bytes with a folder as its log", Moved, "not an SQLite database" },
+        { "empty file", Kept, "" },
+        { "locked by another process", Kept, "" },
+        { "a NULL row", Kept, "'broken': it is marked Int but holds NULL" },
+        { "good save with a folder as its log", Kept, "save.db-wal was a folder, not a file" },
+        { "read-only folder", ReadOnly, "can only be read" },
+        { "newer layout", Left, "a newer version of the game wrote it" },
     };
 
-    void MakeBad(string kind)
+    SqliteConnection? lockHolder;
+    System.Net.Sockets.Socket? socket;
+    bool unwritable;
+
+    void Sql(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    void MakeGoodSave()
+    {
+        using var store = OpenStore();
+        store.SetInt("coins", 150);
+        store.SetString("name", "Gus");
+    }
+
+    void MakeOdd(string kind)
     {
         switch (kind)
         {
-            case "garbage bytes":
+            case "random bytes":
+            case "random bytes with a folder as its log":
                 var junk = new byte[5000];
                 new System.Random(7).NextBytes(junk);
                 File.WriteAllBytes(SavePath, junk);
-                File.WriteAllBytes(SavePath + "-wal", junk[..100]);
+                if (kind == "random bytes") File.WriteAllBytes(SavePath + "-wal", junk[..100]);
+                else Directory.CreateDirectory(SavePath + "-wal");
                 break;
             case "truncated database":
             case "truncated header":
@@ -278,96 +317,221 @@ public sealed class StorageTests : IDisposable
                     f.SetLength(kind == "truncated header" ? 60 : f.Length / 2);
                 break;
             case "another program's database":
+                Sql("CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('someone', 10);");
+                break;
             case "newer layout":
-                using (var c = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = kind == "newer layout"
-                        ? "CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value); PRAGMA application_id = " + SqliteKeyValueStore.ApplicationId + "; PRAGMA user_version = 2;"
-                        : "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('someone', 10);";
-                    cmd.ExecuteNonQuery();
-                }
+                Sql("CREATE TABLE kv2 (k, v); INSERT INTO kv2 VALUES ('coins', 9); PRAGMA application_id = " + SqliteKeyValueStore.ApplicationId + "; PRAGMA user_version = 2;");
                 break;
-            case "empty file":
-                File.WriteAllBytes(SavePath, Array.Empty<byte>());
-                break;
-            case "folder in its place":
+            case "folder":
                 Directory.CreateDirectory(SavePath);
                 File.WriteAllText(Path.Combine(SavePath, "inside.txt"), "kept");
                 break;
+            case "named pipe":
+                FileFixtures.MakeFifo(SavePath);
+                break;
+            case "socket":
+                socket = FileFixtures.MakeSocket(SavePath);
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(SavePath, "/dev/zero");
+                break;
+            case "empty file":
+                // What a kill during the very first start leaves.
+                File.WriteAllBytes(SavePath, []);
+                break;
+            case "locked by another process":
+                MakeGoodSave();
+                lockHolder = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+                lockHolder.Open();
+                using (var begin = lockHolder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+                break;
+            case "a NULL row":
+                MakeGoodSave();
+                Sql("INSERT INTO kv VALUES ('broken', 1, NULL)");
+                break;
+            case "good save with a folder as its log":
+                MakeGoodSave();
+                Directory.CreateDirectory(SavePath + "-wal");
+                break;
+            case "read-only folder":
+                MakeGoodSave();
+                FileFixtures.MakeUnwritable(temp.Path);
+                unwritable = true;
+                break;
         }
+    }
+
+    void ReleaseLock()
+    {
+        lockHolder?.Dispose();
+        lockHolder = null;
+    }
+
+    /// <summary>Opening must end, whatever is in the file's place.</summary>
+    SqliteKeyValueStore OpenWithinLimit()
+    {
+        return FileFixtures.WithinLimit(OpenStore, "opening the store");
     }
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void AnUnusableFileIsMovedAsideAndTheGameStartsEmpty(string kind, string reason)
+    [MemberData(nameof(OddFiles))]
+    public void EachOddSaveFileIsKeptReadOrMovedAsideWithALogLine(string kind, string outcome, string reason)
     {
-        MakeBad(kind);
-        var before = Directory.Exists(SavePath) ? null : File.ReadAllBytes(SavePath);
+        MakeOdd(kind);
+        var info = SafeFiles.Inspect(SavePath);
+        var before = info.Kind == EntryKind.File ? File.ReadAllBytes(SavePath) : null;
 
-        string movedTo;
-        using (var store = OpenStore())
+        using (var store = OpenWithinLimit())
         {
-            Assert.True(store.IsPersistent);
-            Assert.Equal(0, store.Count);
-            movedTo = Assert.IsType<string>(store.MovedAsideTo);
-            Assert.Matches(@"save\.db\.damaged-\d{8}-\d{6}$", movedTo);
-            Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("cannot be used") && l.message.Contains(reason));
+            if (reason != "") Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains(reason));
             Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+            switch (outcome)
+            {
+                case Moved:
+                    Assert.True(store.IsPersistent);
+                    Assert.Equal(0, store.Count);
+                    var movedTo = Assert.IsType<string>(store.MovedAsideTo);
+                    Assert.Matches(@"save\.db\.damaged-\d{8}-\d{6}$", movedTo);
+                    Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("cannot be used"));
+                    // What was there is kept as it was, for inspection.
+                    Assert.Equal(info.Kind, SafeFiles.Inspect(movedTo).Kind);
+                    if (before != null) Assert.Equal(before, File.ReadAllBytes(movedTo));
+                    if (kind == "folder") Assert.True(File.Exists(Path.Combine(movedTo, "inside.txt")));
+                    if (kind == "random bytes") Assert.True(File.Exists(movedTo + "-wal"));
+                    break;
+                case Kept:
+                    Assert.True(store.IsPersistent);
+                    Assert.Null(store.MovedAsideTo);
+                    Assert.Equal(kind == "empty file" ? 0 : 150, store.GetInt("coins"));
+                    Assert.Equal(kind == "empty file" ? "" : "Gus", store.GetString("name"));
+                    if (reason == "") Assert.Empty(log.Lines);
+                    break;
+                case ReadOnly:
+                    Assert.True(store.IsReadOnly);
+                    Assert.False(store.IsPersistent);
+                    Assert.Equal(150, store.GetInt("coins"));
+                    break;
+                case Left:
+                    Assert.False(store.IsPersistent);
+                    Assert.Null(store.MovedAsideTo);
+                    break;
+            }
             store.SetInt("coins", 50);
+            Assert.Equal(50, store.GetInt("coins"));
+            if (kind == "locked by another process")
+            {
+                Assert.Equal(1, store.PendingWrites);
+                Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("another program holds it locked"));
+                ReleaseLock();
+                // The store tries again by itself every few seconds, off the caller's thread.
+                for (var waited = 0; store.PendingWrites > 0 && waited < 100; waited++) Thread.Sleep(100);
+                Assert.Equal(0, store.PendingWrites);
+                Assert.Contains(log.Lines, l => l.level == LogLevel.Info && l.message.Contains("takes writes again"));
+            }
         }
 
-        // The bad file is kept as it was, for inspection.
-        if (before == null) Assert.True(File.Exists(Path.Combine(movedTo, "inside.txt")));
-        else Assert.Equal(before, File.ReadAllBytes(movedTo));
-        if (kind == "garbage bytes") Assert.True(File.Exists(movedTo + "-wal"));
+        if (unwritable) { FileFixtures.MakeWritable(temp.Path); unwritable = false; }
+        if (outcome is ReadOnly or Left) Assert.Equal(before, File.ReadAllBytes(SavePath));
 
-        var warnings = log.Lines.Count;
+        // Every time: the next start finds the same, and what was saved.
+        var lines = log.Lines.Count;
         using (var store = OpenStore())
         {
             Assert.Null(store.MovedAsideTo);
-            Assert.Equal(50, store.GetInt("coins"));
-            Assert.Equal(1, store.Count);
+            Assert.Equal(outcome switch { ReadOnly => 150, Left => 0, _ => 50 }, store.GetInt("coins"));
         }
-        Assert.Equal(warnings, log.Lines.Count);
-        Assert.Single(Directory.GetFileSystemEntries(temp.Path, "save.db.damaged-*"), p => !p.EndsWith("-wal", StringComparison.Ordinal));
+        if (kind != "a NULL row") Assert.Equal(lines + (outcome == Left ? 1 : 0), log.Lines.Count);
+        Assert.True(Directory.GetFileSystemEntries(temp.Path, "save.db.damaged-*").Count(p => !p.EndsWith("-wal", StringComparison.Ordinal)) == (outcome == Moved ? 1 : 0));
     }
 
     [Fact]
-    public void AFileLockedByAnotherProcessIsMovedAside()
+    public void UnreadableEntriesAreSkippedWithALogLineAndTheRestOfTheSaveIsKept()
     {
-        using (var store = OpenStore()) store.SetInt("coins", 1);
-        using var holder = new SqliteConnection($"Data Source={SavePath};Pooling=False");
-        holder.Open();
-        using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+        MakeGoodSave();
+        using (var store = OpenStore()) store.SetFloat("volume", 0.75f);
+        // Sorted by key in the file: bad rows come first, between the good ones and last.
+        Sql("""
+            INSERT INTO kv VALUES ('a null', 1, NULL), ('b text for an int', 1, 'seven'), ('d blob', 3, x'00ff'),
+                ('e real', 2, 1.5), ('f too big', 1, 5000000000), ('g unknown kind', 9, 1), ('h text kind', 'x', 1),
+                (x'6b6579', 1, 3), ('zz null string', 3, NULL)
+            """);
 
         using (var store = OpenStore())
         {
             Assert.True(store.IsPersistent);
-            Assert.NotNull(store.MovedAsideTo);
-            Assert.Equal(0, store.GetInt("coins"));
-            store.SetInt("coins", 2);
+            Assert.Null(store.MovedAsideTo);
+            Assert.Equal(3, store.Count);
+            Assert.Equal(150, store.GetInt("coins"));
+            Assert.Equal("Gus", store.GetString("name"));
+            Assert.Equal(0.75f, store.GetFloat("volume"));
+            Assert.False(store.HasKey("a null"));
+            Assert.False(store.HasKey("zz null string"));
+            foreach (var key in new[] { "a null", "b text for an int", "d blob", "e real", "f too big", "g unknown kind", "h text kind", "zz null string" })
+                Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains($"'{key}'"));
+            Assert.Contains(log.Lines, l => l.message.Contains("it has no key"));
+            Assert.Contains(log.Lines, l => l.message.Contains("9 unreadable entries") && l.message.Contains("the other 3 are kept"));
+            // A skipped key set again is written over the bad row.
+            store.SetInt("a null", 4);
         }
-        using (var store = OpenStore()) Assert.Equal(2, store.GetInt("coins"));
+        using (var store = OpenStore()) Assert.Equal(4, store.GetInt("a null"));
     }
 
     [Fact]
-    public void AWriteThatFailsIsReportedAndKeptInMemory()
+    public void ASaveLockedAgainstReadersIsReadOnceFreeAndTheRunsChangesWin()
     {
-        using var store = OpenStore();
-        store.SetInt("coins", 1);
-        using var holder = new SqliteConnection($"Data Source={SavePath};Pooling=False");
-        holder.Open();
-        using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+        MakeGoodSave();
+        // Exclusive locking keeps even readers out, for as long as the other program likes.
+        lockHolder = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+        lockHolder.Open();
+        using (var cmd = lockHolder.CreateCommand()) { cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE kv SET value = 151 WHERE key = 'coins'; COMMIT;"; cmd.ExecuteNonQuery(); }
 
-        store.SetInt("coins", 2);
-        store.SetString("name", "Gus");
+        using (var store = OpenWithinLimit())
+        {
+            Assert.True(store.WaitingToRead);
+            Assert.True(store.IsPersistent);
+            Assert.Null(store.MovedAsideTo);
+            Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("locked by another program"));
+            store.SetString("name", "Rae");
+            Assert.False(store.Retry());
 
-        Assert.False(store.IsPersistent);
-        Assert.Equal(2, store.GetInt("coins"));
-        Assert.Equal("Gus", store.GetString("name"));
-        Assert.Single(log.Lines, l => l.level == LogLevel.Error && l.message.Contains("'coins'"));
+            ReleaseLock();
+            Assert.True(store.Retry());
+            Assert.False(store.WaitingToRead);
+            Assert.Equal(151, store.GetInt("coins"));
+            Assert.Equal("Rae", store.GetString("name"));
+        }
+        using (var store = OpenStore())
+        {
+            Assert.Equal(151, store.GetInt("coins"));
+            Assert.Equal("Rae", store.GetString("name"));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path, "save.db.damaged-*"));
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void WritesPutOffByALockAreKeptAndOnlyLostWithAnErrorIfItNeverEnds()
+    {
+        using (var store = OpenStore())
+        {
+            store.SetInt("coins", 1);
+            lockHolder = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+            lockHolder.Open();
+            using (var begin = lockHolder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+
+            store.SetInt("coins", 2);
+            store.SetString("name", "Gus");
+
+            Assert.True(store.IsPersistent);
+            Assert.Equal(2, store.PendingWrites);
+            Assert.Equal(2, store.GetInt("coins"));
+            Assert.Equal("Gus", store.GetString("name"));
+            Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("'coins'") && l.message.Contains("locked"));
+        }
+        Assert.Contains(log.Errors, e => e.Contains("2 changes could not be written") && e.Contains("lost"));
+        ReleaseLock();
+        using (var store = OpenStore()) Assert.Equal(1, store.GetInt("coins"));
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path, "save.db.damaged-*"));
     }
 
     [Fact]
@@ -435,8 +599,26 @@ public sealed class StorageTests : IDisposable
 
     // ---------------------------------------------------------------- the data folder
 
+    static readonly UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    static readonly UnixFileMode UserFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    DataFolder.Places PlacesWith(string? xdg = null, string? home = null, string? appData = null) =>
+        new(xdg, home, appData, TempRoot, SafeFiles.CurrentUser);
+
+    string TempRoot
+    {
+        get
+        {
+            var root = temp.File("tmp");
+            Directory.CreateDirectory(root);
+            return root;
+        }
+    }
+
+    string PrivateFallback => Path.Combine(TempRoot, $"Filibuster-{SafeFiles.CurrentUser}");
+
     [Fact]
-    public void TheGivenDataFolderIsCreatedAndHoldsTheFiles()
+    public void TheGivenDataFolderIsCreatedForTheUserAloneAndHoldsTheFiles()
     {
         var wanted = Path.Combine(temp.Path, "nested", "data");
         var folder = DataFolder.Resolve(wanted, log);
@@ -450,59 +632,156 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(Path.Combine(wanted, "filibuster.log"), folder.LogPath);
         Assert.Empty(folder.Warnings);
         Assert.Empty(log.Lines);
+
+        Assert.Equal(UserOnly, File.GetUnixFileMode(wanted));
+        using (var store = new SqliteKeyValueStore(folder.SavePath, log)) store.SetInt("coins", 1);
+        using (var file = new FileDiagnosticLog(folder.LogPath, errorOutput: TextWriter.Null)) file.Info("x");
+        Assert.Equal(UserFile, File.GetUnixFileMode(folder.SavePath));
+        Assert.Equal(UserFile, File.GetUnixFileMode(folder.LogPath));
+
+        // A save an earlier version left open to everyone is closed; its side files follow it.
+        File.SetUnixFileMode(folder.SavePath, UserFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var store = new SqliteKeyValueStore(folder.SavePath, log))
+        {
+            store.SetInt("coins", 2);
+            Assert.Equal(UserFile, File.GetUnixFileMode(folder.SavePath + "-wal"));
+        }
+        Assert.Equal(UserFile, File.GetUnixFileMode(folder.SavePath));
     }
 
-    [Fact]
-    public void WithoutADataDirTheFolderIsFilibusterUnderLocalAppData()
+    public static TheoryData<string, string?, string?, string?, string> UserFolders => new()
     {
-        var appData = temp.File("appdata");
-        var folder = DataFolder.Resolve(null, log, appData, temp.File("tmp"));
-        Assert.Equal(Path.Combine(appData, "Filibuster"), folder.Path);
+        { "XDG_DATA_HOME first", "/xdg", "/home/pat", "/appdata", "/xdg" },
+        { "a relative XDG_DATA_HOME is ignored", "rel", "/home/pat", "/appdata", "/home/pat/.local/share" },
+        { "no HOME", null, null, "/appdata", "/appdata" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UserFolders))]
+    public void WithoutADataDirTheFolderIsFilibusterInTheUsersDataFolder(string why, string? xdg, string? home, string? appData, string expected)
+    {
+        string? Under(string? p) => p == null || !p.StartsWith('/') ? p : temp.Path + p;
+        var folder = DataFolder.Resolve(null, log, PlacesWith(Under(xdg), Under(home), Under(appData)));
+        Assert.True(Path.Combine(temp.Path + expected, "Filibuster") == folder.Path, why);
         Assert.True(Directory.Exists(folder.Path));
         Assert.Empty(folder.Warnings);
     }
 
-    public static TheoryData<string> BadFolders => new() { "file in the way", "no app data", "empty name", "nul in the name" };
+    public static TheoryData<string> BadFolders => new() { "file in the way", "no HOME nor app data", "empty name", "nul in the name" };
 
     [Theory]
     [MemberData(nameof(BadFolders))]
-    public void ABadDataFolderFallsBackToTempWithAWarning(string kind)
+    public void ABadDataFolderFallsBackToAPrivateTempFolderWithAWarning(string kind)
     {
-        var tempRoot = temp.File("tmp");
-        Directory.CreateDirectory(tempRoot);
         File.WriteAllText(temp.File("taken"), "x");
-        var (dataDir, appData) = kind switch
+        var (dataDir, places) = kind switch
         {
-            "file in the way" => (temp.File("taken"), temp.File("appdata")),
-            "no app data" => ((string?)null, ""),
-            "empty name" => ("  ", temp.File("appdata")),
-            _ => ("bad\0name", temp.File("appdata")),
+            "file in the way" => (temp.File("taken"), PlacesWith(appData: temp.File("appdata"))),
+            "no HOME nor app data" => ((string?)null, PlacesWith()),
+            "empty name" => ("  ", PlacesWith(appData: temp.File("appdata"))),
+            _ => ("bad\0name", PlacesWith(appData: temp.File("appdata"))),
         };
 
-        var folder = DataFolder.Resolve(dataDir, log, appData, tempRoot);
+        var folder = DataFolder.Resolve(dataDir, log, places);
 
         Assert.True(folder.IsFallback);
-        Assert.Equal(Path.Combine(tempRoot, "Filibuster"), folder.Path);
-        Assert.True(Directory.Exists(folder.Path));
+        Assert.True(folder.IsUsable);
+        Assert.Equal(PrivateFallback, folder.Path);
+        Assert.Equal(UserOnly, File.GetUnixFileMode(folder.Path));
+        Assert.Equal(SafeFiles.CurrentUser, SafeFiles.Inspect(folder.Path).Owner);
         Assert.NotEmpty(folder.Warnings);
         Assert.Equal(folder.Warnings.Count, log.Lines.Count(l => l.level == LogLevel.Warning));
         Assert.Equal("x", File.ReadAllText(temp.File("taken")));
     }
 
-    [Fact]
-    public void WhenTheTempFolderIsBlockedTooAUniqueOneIsUsed()
+    public static TheoryData<string> PlantedFallbacks => new() { "another user's folder", "a folder open to all", "a link", "a file" };
+
+    [Theory]
+    [MemberData(nameof(PlantedFallbacks))]
+    public void AFallbackFolderSomeoneElseMadeInAdvanceIsNeverUsed(string kind)
     {
-        File.WriteAllText(temp.File("Filibuster"), "in the way");
-        var folder = DataFolder.Resolve(temp.File("Filibuster"), log, null, temp.Path);
+        var planted = temp.File("planted");
+        Directory.CreateDirectory(planted);
+        switch (kind)
+        {
+            case "another user's folder":
+                Directory.CreateDirectory(PrivateFallback, UserOnly);
+                if (SafeFiles.CurrentUser == 0) Assert.Equal(0, FileFixtures.Run("chown", "12345", PrivateFallback));
+                else Assert.Fail("making a folder of another user needs root");
+                break;
+            case "a folder open to all":
+                Directory.CreateDirectory(PrivateFallback);
+                File.SetUnixFileMode(PrivateFallback, UserOnly | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
+                break;
+            case "a link":
+                Directory.CreateSymbolicLink(PrivateFallback, planted);
+                break;
+            default:
+                File.WriteAllText(PrivateFallback, "x");
+                break;
+        }
+
+        File.WriteAllText(temp.File("taken-by-a-file"), "");
+        var folder = DataFolder.Resolve(temp.File("taken-by-a-file"), log, PlacesWith());
         try
         {
             Assert.True(folder.IsFallback);
-            Assert.True(Directory.Exists(folder.Path));
+            Assert.NotEqual(PrivateFallback, folder.Path);
             Assert.Matches(Regex.Escape(Path.DirectorySeparatorChar + "Filibuster-"), folder.Path);
+            Assert.Equal(UserOnly, File.GetUnixFileMode(folder.Path));
+            Assert.Equal(SafeFiles.CurrentUser, SafeFiles.Inspect(folder.Path).Owner);
+            Assert.Empty(Directory.GetFileSystemEntries(planted));
+            Assert.Contains(folder.Warnings, w => w.Contains("cannot be used either"));
         }
         finally
         {
             Directory.Delete(folder.Path, recursive: true);
         }
+    }
+
+    [Fact]
+    public void TheWriteProbeNeverFollowsALinkIntoAnotherFile()
+    {
+        var wanted = temp.File("data");
+        Directory.CreateDirectory(wanted);
+        var victim = temp.File("victim.txt");
+        File.WriteAllText(victim, "someone's notes");
+        // The probe's name once was fixed and known in advance.
+        File.CreateSymbolicLink(Path.Combine(wanted, $".write-test-{Environment.ProcessId}"), victim);
+
+        var folder = DataFolder.Resolve(wanted, log, PlacesWith());
+
+        Assert.False(folder.IsFallback);
+        Assert.Equal("someone's notes", File.ReadAllText(victim));
+        Assert.Single(Directory.GetFileSystemEntries(wanted));
+    }
+
+    [Fact]
+    public void AReadOnlyDataFolderStillGivesItsSaveToReadOnlyPlay()
+    {
+        var wanted = temp.File("data");
+        Directory.CreateDirectory(wanted);
+        using (var store = new SqliteKeyValueStore(Path.Combine(wanted, "save.db"), log)) store.SetInt("coins", 150);
+        FileFixtures.MakeUnwritable(wanted);
+        try
+        {
+            var folder = DataFolder.Resolve(wanted, log, PlacesWith());
+            Assert.Equal(wanted, folder.Path);
+            Assert.True(folder.IsReadOnly);
+            Assert.False(folder.IsFallback);
+            Assert.Contains(folder.Warnings, w => w.Contains("cannot be written") && w.Contains("not saved"));
+
+            using var store = new SqliteKeyValueStore(folder.SavePath, log, readOnly: true);
+            Assert.True(store.IsReadOnly);
+            Assert.Equal(150, store.GetInt("coins"));
+            store.SetInt("coins", 1);
+            Assert.Equal(1, store.GetInt("coins"));
+        }
+        finally
+        {
+            FileFixtures.MakeWritable(wanted);
+        }
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+        using (var again = new SqliteKeyValueStore(Path.Combine(wanted, "save.db"), log)) Assert.Equal(150, again.GetInt("coins"));
     }
 }

@@ -94,14 +94,14 @@ public class FightTemplateTests
 public class CommandLineTests
 {
     [Fact]
-    public void A_bad_preset_stops_the_game_before_it_opens_with_exit_code_2()
+    public void A_bad_preset_stops_the_game_before_it_opens_with_the_usage_exit_code()
     {
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
         try
         {
-            Assert.Equal(2, Program.BuildCommandLine().Parse(["--set", "ArcadeOrNormal=Normal", "--set", "FighterChoose=x", "--scene", "GameScene"]).Invoke());
+            Assert.Equal(ExitCode.Usage, Program.Run(["--set", "ArcadeOrNormal=Normal", "--set", "FighterChoose=x", "--scene", "GameScene"]));
         }
         finally { Console.SetError(old); }
         Assert.Contains("FighterChoose", err.ToString());

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Filibuster.Desktop;
+using Filibuster.Platform.Device;
+using Filibuster.Platform.Storage;
+using Filibuster.Tests.Platform;
+using Xunit.Abstractions;
+
+namespace Filibuster.Tests.Desktop;
+
+/// <summary>
+/// The built game's <c>savestress</c> command writes saved keys and says which are done; it is killed outright at
+/// random moments (the open and the first write included), and after each kill the save must open as it is, hold
+/// every write reported done and nothing half-written. FILIBUSTER_SAVE_KILLS sets how many kills (10 by default).
+/// </summary>
+public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    static int Kills => int.TryParse(Environment.GetEnvironmentVariable("FILIBUSTER_SAVE_KILLS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10;
+
+    [Fact]
+    public void AGameKilledWhileSavingLosesNoReportedWriteAndLeavesNoneHalfWritten()
+    {
+        var data = temp.File("data");
+        var random = new System.Random(20261224);
+        var allDone = -1L;
+        var writesSeen = 0L;
+        var killsBeforeAWrite = 0;
+        var clock = Stopwatch.StartNew();
+        for (var kill = 1; kill <= Kills; kill++)
+        {
+            var (lastDone, started) = RunAndKill(data, TimeSpan.FromMilliseconds(random.Next(0, 900)));
+            Assert.True(started == -1 || started == allDone + 1, $"kill {kill}: the run began at write {started} after {allDone} was in the save");
+            if (lastDone < 0) killsBeforeAWrite++;
+            else
+            {
+                writesSeen += lastDone - started + 1;
+                allDone = lastDone;
+            }
+
+            var log = new MemoryLog();
+            // As the next start of the game would find it (a kill before the folder was made leaves none).
+            using var store = new SqliteKeyValueStore(DataFolder.Resolve(data).SavePath, log);
+            Assert.True(store.IsPersistent, $"kill {kill}: the save does not open");
+            Assert.Null(store.MovedAsideTo);
+            Assert.True(log.Lines.Count == 0, $"kill {kill}: {string.Join(" | ", log.Lines.Select(l => l.message))}");
+            // Each slot holds the last write reported done for it, or the one after the last reported (done, not yet said).
+            var last = SaveStressCommand.LastWrite(store);
+            Assert.True(last == allDone || last == allDone + 1, $"kill {kill}: the save's last write is {last}, the last reported {allDone}");
+            for (var slot = 0; slot < SaveStressCommand.Slots; slot++)
+            {
+                var key = SaveStressCommand.KeyOf(slot);
+                var expected = last - ((last - slot) % SaveStressCommand.Slots + SaveStressCommand.Slots) % SaveStressCommand.Slots;
+                if (expected < 0) { Assert.False(store.HasKey(key)); continue; }
+                var value = store.GetString(key);
+                Assert.True(SaveStressCommand.WriteOf(value) == expected, $"kill {kill}: {key} holds '{value[..Math.Min(40, value.Length)]}', not write {expected}");
+            }
+            allDone = last;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Kills} kills in {clock.Elapsed.TotalSeconds:0} s: {writesSeen} writes reported done, all found whole; {killsBeforeAWrite} kills came before the run's first write; the save's last write is {allDone}"));
+        Assert.True(writesSeen > 0, "no write was reported done before any kill");
+    }
+
+    /// <summary>Starts the built game's savestress, kills it after <paramref name="delay"/>; the last write it reported and where it began.</summary>
+    static (long lastDone, long started) RunAndKill(string data, TimeSpan delay)
+    {
+        var dir = AppContext.BaseDirectory;
+        var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop");
+        var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet");
+        if (!File.Exists(apphost)) psi.ArgumentList.Add(Path.Combine(dir, "Filibuster.Desktop.dll"));
+        foreach (var a in new[] { "savestress", "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        long lastDone = -1, started = -1;
+        using var p = Process.Start(psi)!;
+        var reading = Task.Run(() =>
+        {
+            for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
+            {
+                if (line.StartsWith("done ", StringComparison.Ordinal)) Volatile.Write(ref lastDone, long.Parse(line.AsSpan(5), CultureInfo.InvariantCulture));
+                else if (line.StartsWith("start ", StringComparison.Ordinal)) started = long.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+            }
+        });
+        var errors = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(delay);
+        p.Kill(); // SIGKILL: nothing of the program runs after it
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the killed program did not end");
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "its output did not end");
+        if (p.ExitCode == 0 || !errors.Wait(TimeSpan.FromSeconds(5)) || errors.Result.Length > 0)
+            Assert.Fail($"the stress run ended by itself (code {p.ExitCode}) or complained: {errors.Result}");
+        return (Volatile.Read(ref lastDone), started);
+    }
+}

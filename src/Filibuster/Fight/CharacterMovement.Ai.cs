@@ -118,7 +118,7 @@ public sealed partial class CharacterMovement
     void AiSpecial()
     {
         attackwep = true;
-        anim?.SetTrigger(IsNamed("Elmond(Clone)", "Tobrell(Clone)") ? PistolId : ThrowId);
+        anim?.SetTrigger(RosterFighter is { shoots: true } ? PistolId : ThrowId);
         startspecialattack = 0f;
         specialready = false;
     }

@@ -10,8 +10,6 @@ public sealed partial class CharacterMovement
 {
     public const float WeaponDamage = 6f, MeleeDamage = 2f, StunTime = 0.7f, KnockBack = 5f;
 
-    /// <summary>The held weapons: they belong to a fighter's body and stay in place when they hit.</summary>
-    static readonly string[] heldWeapons = { "FalkenWep", "HeskelWep", "MerrowWep", "VantorWep", "BrannocWep" };
 
     public void attackfistfunction()
     {
@@ -136,7 +134,8 @@ public sealed partial class CharacterMovement
         anim?.SetTrigger(DieId);
     }
 
-    static bool IsHeldWeapon(string objectName) => Array.IndexOf(heldWeapons, objectName) >= 0;
+    /// <summary>The roster's held weapons belong to a fighter's body and stay in place when they hit.</summary>
+    static bool IsHeldWeapon(string objectName) => Roster.IsHeldWeapon(objectName);
 
     Template? HitEffect(int i) => i < hiteffect.Length ? hiteffect[i] : null;
 

@@ -77,11 +77,13 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     /// <summary>
     /// A jump key went down: the stick is pushed straight up to the rim, as a finger would. Holding the key does not
-    /// push again, so landing (which drops the push) ends the jump until the key is pressed anew.
+    /// push again, so landing (which drops the push) ends the jump until the key is pressed anew. A press that comes
+    /// while a tap's push is still running out its minimum is a new press: it pushes anew and holds, and the tap's
+    /// release no longer ends it.
     /// </summary>
     public void PushUp()
     {
-        if (keyPush) return;
+        if (keyPush && !releasePending) return;
         keyPush = true;
         releasePending = false;
         pushedAt = Time.time;

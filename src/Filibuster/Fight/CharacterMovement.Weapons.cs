@@ -10,8 +10,6 @@ namespace Filibuster.Fight;
 // Special attacks: thrown projectiles, pistols and weapon objects shown and hidden by the special clip.
 public sealed partial class CharacterMovement
 {
-    public const float ProjectileSpeed = 10f, ProjectileSpin = 180f, ProjectileLifetime = 10f, MuzzleFlashLifetime = 3f;
-
     /// <summary>The roster fighter this is a spawned copy of, by its name ("Merrow(Clone)"); null for any other.</summary>
     FighterInfo? RosterFighter => Roster.OfClone(name);
 
@@ -48,7 +46,7 @@ public sealed partial class CharacterMovement
         {
             var info = RosterFighter;
             if (info is { special: SpecialKind.PistolFlash } && GunFire != null)
-                Destroy(Instantiate(GunFire, MuzzlePoint, Vector3.Zero), MuzzleFlashLifetime);
+                Destroy(Instantiate(GunFire, MuzzlePoint, Vector3.Zero), FightRules.MuzzleFlashLifetime);
             faceright = transform.localScale != Vector3.One;
             Launch(PistolHeadPosition, straight: info is { special: SpecialKind.Pistol });
             attackwep = false;
@@ -67,14 +65,14 @@ public sealed partial class CharacterMovement
         if (weapon == null) return null;
         var copy = Instantiate(weapon, (from ?? gameObject).transform.position, Vector3.Zero);
         var body = copy.GetComponent<Rigidbody2D>();
-        if (body != null) body.velocity = new Vector2(faceright ? ProjectileSpeed : -ProjectileSpeed, 0f);
+        if (body != null) body.velocity = new Vector2(faceright ? FightRules.ProjectileSpeed : -FightRules.ProjectileSpeed, 0f);
         if (straight)
         {
             var own = transform.eulerAngles;
             copy.transform.eulerAngles = new Vector3(own.X, faceright ? 0f : 180f, own.Z);
         }
-        else body?.AddTorque(ProjectileSpin, ForceMode2D.Force);
-        Destroy(copy, ProjectileLifetime);
+        else body?.AddTorque(FightRules.ProjectileSpin, ForceMode2D.Force);
+        Destroy(copy, FightRules.ProjectileLifetime);
         return copy;
     }
 

@@ -253,7 +253,7 @@ public class BarsWallsStickTests
         rig.Step(2);
         stick.PushUp();
         Assert.True(rig.host.RunUntil(() => !rig.P.OnGround, 0.2f), "the press jumps");
-        rig.host.StepSeconds(JoyStick.MinimumKeyPush * 2);
+        rig.host.StepSeconds(FightRules.MinimumKeyPush * 2);
         Assert.True(stick.Vertical(), "the tap's release does not end the held press");
         stick.ReleaseUp();
         Assert.True(rig.host.RunUntil(() => stick.inputVector == Vector3.Zero, 0.2f), "letting go ends it");

@@ -4,7 +4,7 @@
 
 namespace Filibuster.Tests;
 
-/// <summary>Tests that touch the process itself (standard error, the current directory...): run one at a time, alone.</summary>
+/// <summary>Tests that change something of the whole process (standard error, the voice folder): one at a time, alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide
 {

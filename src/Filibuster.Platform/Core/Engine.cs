@@ -369,7 +369,12 @@ public sealed class Engine
     {
         if (template.Pooled && Reuse(template, position, euler, parent) is { } again) return again;
         var go = BuildFromTemplate(template, template.CloneName, parent, position, euler);
-        if (template.Pooled) go.pooledFrom = template;
+        if (template.Pooled)
+        {
+            go.pooledFrom = template;
+            // Made with the first copy (when a fight fills its pools), so putting copies away later allocates nothing.
+            if (!pools.ContainsKey(template)) pools[template] = new Stack<GameObject>();
+        }
         return go;
     }
 

@@ -241,7 +241,7 @@ public sealed class GameManager : Behaviour
         f.attackwep = true;
         var n = f.name;
         var trigger = n is "Yessal(Clone)" or "Yessal" ? CharacterMovement.YessalSpeakId
-            : n is "Tobrell(Clone)" or "Tobrell" or "Elmond(Clone)" or "Elmond" ? CharacterMovement.PistolId
+            : Roster.OfName(n) is { shoots: true } ? CharacterMovement.PistolId
             : CharacterMovement.ThrowId;
         f.anim?.SetTrigger(trigger);
         f.startspecialattack = 0f;

@@ -27,6 +27,15 @@ public sealed class Sounds : Behaviour
         if (!IsAlive(instance)) instance = this;
     }
 
+    /// <summary>A fighter's own special sound by its name in the roster ("kardelWepSound"), or null for another name.</summary>
+    public AudioClip? Clip(string name) => name switch
+    {
+        nameof(trevaneWepSound) => trevaneWepSound,
+        nameof(kardelWepSound) => kardelWepSound,
+        nameof(nimbelWepSound) => nimbelWepSound,
+        _ => null,
+    };
+
     /// <summary>The live bank, or null when the scene has none.</summary>
     public static Sounds? Live => IsAlive(instance) ? instance : null;
 }

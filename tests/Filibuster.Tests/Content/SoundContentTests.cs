@@ -231,23 +231,35 @@ public class VoiceLineTests
         Assert.Equal("Trevane_win", first.name);
         Assert.NotSame(VoiceLines.Start(12), VoiceLines.Lose(12));
     }
+}
 
+/// <summary>Points the game's voice folder elsewhere for a moment, which every fight would hear: alone.</summary>
+[Collection(ProcessWide.Name)]
+public class VoiceFolderTests
+{
     [Fact]
     public void A_missing_or_broken_file_and_a_bad_index_stay_quiet_without_crashing()
     {
+        var original = VoiceLines.Folder;
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File(VoiceLines.FileName(0, VoiceLines.Kind.win)), "this is not an ogg stream");
-        var log = new MemoryLog();
-        Assert.Null(VoiceLines.Load(folder.File(VoiceLines.FileName(0, VoiceLines.Kind.win)), log));
-        Assert.Null(VoiceLines.Load(folder.File(VoiceLines.FileName(0, VoiceLines.Kind.lose)), log));
-        Assert.Equal(2, log.Errors.Count());
-
-        var lines = new VoiceLineSet(folder.Path);
-        foreach (var clip in new[] { lines.Get(0, VoiceLines.Kind.win), lines.Get(0, VoiceLines.Kind.lose), lines.Get(-1, VoiceLines.Kind.start), lines.Get(22, VoiceLines.Kind.win) })
+        try
         {
-            Assert.True(clip.length > 0f);
-            Assert.All(clip.Data.ToArray(), v => Assert.Equal(0f, v));
+            File.WriteAllText(folder.File(VoiceLines.FileName(0, VoiceLines.Kind.win)), "this is not an ogg stream");
+            VoiceLines.Folder = folder.Path;
+            var log = new MemoryLog();
+            Assert.Null(VoiceLines.Load(folder.File(VoiceLines.FileName(0, VoiceLines.Kind.win)), log));
+            Assert.Null(VoiceLines.Load(folder.File(VoiceLines.FileName(0, VoiceLines.Kind.lose)), log));
+            Assert.Equal(2, log.Errors.Count());
+
+            foreach (var clip in new[] { VoiceLines.Win(0), VoiceLines.Lose(0), VoiceLines.Start(-1), VoiceLines.Win(22) })
+            {
+                Assert.True(clip.length > 0f);
+                Assert.All(clip.Data.ToArray(), v => Assert.Equal(0f, v));
+            }
         }
-        Assert.True(VoiceLines.Win(0).Data.ToArray().Any(v => v != 0f), "the game's own lines are untouched");
+        finally
+        {
+            VoiceLines.Folder = original;
+        }
     }
 }

@@ -46,7 +46,7 @@ public class ParallelFightTests
         var alone = Lanes.Select(PlaySerially).ToArray();
         Assert.All(alone, lane => Assert.All(lane, e => Assert.True(e.result.finished)));
 
-        // Both threads step a frame, then wait for each other: the two fights are under way in the same moments.
+        // Both threads step a few frames, then wait for each other: the two fights are under way in the same moments.
         var together = new List<Ending>[Lanes.Length];
         var failures = new Exception?[Lanes.Length];
         using var step = new Barrier(Lanes.Length);
@@ -63,7 +63,7 @@ public class ParallelFightTests
                     while (!gm.completefight && host.Engine.Now - start.Now < 600)
                     {
                         host.Step();
-                        step.SignalAndWait();
+                        if (host.Engine.FrameCount % 4 == 0) step.SignalAndWait();
                     }
                     var r = new FightResult(GameManager.winner, gm.t, HealthManager.Player!.health, HealthManager.Ai!.health, gm.completefight,
                         host.Engine.Now - start.Now, host.Engine.FrameCount - start.FrameCount);

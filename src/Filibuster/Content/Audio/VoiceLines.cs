@@ -7,27 +7,55 @@ namespace Filibuster.Content.Audio;
 
 /// <summary>
 /// Each fighter's spoken lines: an opening, a win and a lose line, shipped as OGG Vorbis under
-/// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game, named with the
-/// roster's identifiers. Decoded on first use and kept. A missing or broken file is logged once and plays as silence.
-/// The game's lines come from the folder beside it; a <see cref="VoiceLineSet"/> reads another (tests).
+/// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game. Decoded on first use
+/// and kept. A missing or broken file is logged once and plays as silence.
 /// </summary>
 public static class VoiceLines
 {
     public enum Kind { start, win, lose }
 
-    static readonly VoiceLineSet shipped = new(Path.Combine(AppContext.BaseDirectory, "assets", "voices"));
+    // The file names are the roster's identifiers, indexed as the roster.
+    static readonly string[] identifiers = Roster.All.Select(f => f.identifier).ToArray();
 
-    public static int Count => Roster.Count;
+    static readonly Dictionary<string, AudioClip> decoded = new(StringComparer.Ordinal);
+    static string folder = Path.Combine(AppContext.BaseDirectory, "assets", "voices");
 
-    /// <summary>Where the game's OGG files are read from.</summary>
-    public static string Folder => shipped.Folder;
+    public static int Count => identifiers.Length;
 
-    public static AudioClip Start(int index) => shipped.Get(index, Kind.start);
-    public static AudioClip Win(int index) => shipped.Get(index, Kind.win);
-    public static AudioClip Lose(int index) => shipped.Get(index, Kind.lose);
-    public static AudioClip Get(int index, Kind kind) => shipped.Get(index, kind);
+    /// <summary>Where the OGG files are read from; tests point it elsewhere.</summary>
+    public static string Folder
+    {
+        get => folder;
+        set { lock (decoded) { folder = value; decoded.Clear(); } }
+    }
 
-    public static string FileName(int index, Kind kind) => $"{Roster.All[index].identifier}_{kind}.ogg";
+    public static AudioClip Start(int index) => Get(index, Kind.start);
+    public static AudioClip Win(int index) => Get(index, Kind.win);
+    public static AudioClip Lose(int index) => Get(index, Kind.lose);
+
+    public static string FileName(int index, Kind kind) => $"{identifiers[index]}_{kind}.ogg";
+
+    public static AudioClip Get(int index, Kind kind)
+    {
+        if ((uint)index >= (uint)identifiers.Length)
+        {
+            var name = $"voice {index} {kind}";
+            lock (decoded)
+            {
+                if (decoded.TryGetValue(name, out var none)) return none;
+                Engine.Current?.Log.Warn($"{name}: no fighter has index {index}; staying quiet");
+                return decoded[name] = Silence(name);
+            }
+        }
+        var file = FileName(index, kind);
+        lock (decoded)
+        {
+            if (decoded.TryGetValue(file, out var clip)) return clip;
+            clip = Load(Path.Combine(folder, file), Engine.Current?.Log) ?? Silence(file);
+            decoded[file] = clip;
+            return clip;
+        }
+    }
 
     /// <summary>Decodes one OGG Vorbis file; null (after logging why) when it is missing or not a Vorbis stream.</summary>
     public static AudioClip? Load(string path, IDiagnosticLog? log)
@@ -61,35 +89,5 @@ public static class VoiceLines
         return AudioClip.Create(name, data.ToArray(), channels, rate);
     }
 
-    internal static AudioClip Silence(string name) => AudioClip.Create(name, new float[2205], 1, 22050);
-}
-
-/// <summary>The voice lines of one folder, each decoded once and kept; safe to use from several threads.</summary>
-public sealed class VoiceLineSet(string folder)
-{
-    readonly Dictionary<string, AudioClip> decoded = new(StringComparer.Ordinal);
-
-    public string Folder => folder;
-
-    public AudioClip Get(int index, VoiceLines.Kind kind)
-    {
-        if (!Roster.IsValid(index))
-        {
-            var name = $"voice {index} {kind}";
-            lock (decoded)
-            {
-                if (decoded.TryGetValue(name, out var none)) return none;
-                Engine.Current?.Log.Warn($"{name}: no fighter has index {index}; staying quiet");
-                return decoded[name] = VoiceLines.Silence(name);
-            }
-        }
-        var file = VoiceLines.FileName(index, kind);
-        lock (decoded)
-        {
-            if (decoded.TryGetValue(file, out var clip)) return clip;
-            clip = VoiceLines.Load(Path.Combine(folder, file), Engine.Current?.Log) ?? VoiceLines.Silence(file);
-            decoded[file] = clip;
-            return clip;
-        }
-    }
+    static AudioClip Silence(string name) => AudioClip.Create(name, new float[2205], 1, 22050);
 }

@@ -10,5 +10,6 @@ public static class SceneRegistry
         engine.RegisterScene(GalleryArtScene.Name, GalleryArtScene.Build);
         GameScene.Register(engine);
         GalleryScene.Register(engine);
+        engine.RegisterScene(GalleryClipsScene.Name, GalleryClipsScene.Build);
     }
 }

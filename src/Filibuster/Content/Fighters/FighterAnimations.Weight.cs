@@ -17,7 +17,7 @@ public static partial class FighterAnimations
             // Sinks deep into every blow and landing, hardly rebounds, rolls from foot to foot.
             MotionStyle.Heavy => new Feel(weight: 1.6f, spring: 0.35f, lag: 0.8f, sway: 4.5f, bob: 0.03f, breath: 0.022f, settle: 0.035f),
             // Light on the feet: shallow squash, a lively rebound, a high bounce in the walk.
-            MotionStyle.Springy => new Feel(weight: 0.65f, spring: 1.6f, lag: 0.75f, sway: 1.5f, bob: 0.05f, breath: 0.009f, settle: -0.02f),
+            MotionStyle.Springy => new Feel(weight: 0.65f, spring: 2f, lag: 0.75f, sway: 1.5f, bob: 0.05f, breath: 0.009f, settle: -0.02f),
             // Long limbs: head and arms trail the body and swing past it.
             MotionStyle.Lanky => new Feel(weight: 0.9f, spring: 1f, lag: 1.7f, sway: 3f, bob: 0.032f, breath: 0.013f, settle: 0.01f),
             _ => new Feel(weight: 1f, spring: 0.9f, lag: 1f, sway: 2.5f, bob: 0.035f, breath: 0.014f, settle: 0f),

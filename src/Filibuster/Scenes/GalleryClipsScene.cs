@@ -141,7 +141,8 @@ public sealed class GalleryClips : Behaviour
                 Freeze(animator, FighterAnimations.IdleState, 0f);
                 renderer.squash = FighterLanding.Shape(t, 0.07f * feel.weight, feel.spring);
             }
-            Label(k < frames ? $"{t:0.000}" : $"land {t:0.00}", at + new Vector2(0, -0.2f), 0.17f, false);
+            // Below the soles; the falling body's feet swing a little under them.
+            Label(k < frames ? $"{t:0.000}" : $"land {t:0.00}", at + new Vector2(0, lying ? -0.32f : -0.2f), 0.17f, false);
         }
     }
 

@@ -10,8 +10,9 @@ switch (args.Length > 0 ? args[0] : "")
     case "content": Filibuster.Bench.ContentBench.Run(); return 0;
     case "desktop": return Filibuster.Bench.DesktopBench.Run();
     case "fight": Filibuster.Bench.FightBench.Run(args); return 0;
+    case "loudness": Filibuster.Bench.LoudnessBench.Run(args); return 0;
     case "desktop-probe": return Filibuster.Bench.DesktopProbe.Run();
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, fight, desktop, desktop-probe (the window ones run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, fight, loudness DIR [FIGHTS], desktop, desktop-probe (the window ones run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

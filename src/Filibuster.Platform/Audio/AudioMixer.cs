@@ -38,6 +38,9 @@ public sealed class AudioMixer
     // Rate change per second of averaged error beyond the dead band: 10 ms off plays 2% faster or slower.
     const double CorrectionPerSecond = 2.0;
     const int TailCapacity = 32;
+    // Ducking comes in quickly, so a line's first syllable is already clear, and lets go slowly, so the music swells back.
+    const float DuckAttackSeconds = 0.08f;
+    const float DuckReleaseSeconds = 0.5f;
 
     struct Tail
     {
@@ -51,6 +54,8 @@ public sealed class AudioMixer
     float[] mix = [];
     float masterNow = -1f;
     float masterValue = 1f;
+    float duckValue = 0.4f;
+    float duckNow = 1f;
     bool warnedRate;
 
     internal AudioMixer(AudioSystem system) => this.system = system;
@@ -59,6 +64,12 @@ public sealed class AudioMixer
     public float masterVolume { get => masterValue; set => masterValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
 
     public bool mute { get; set; }
+
+    /// <summary>The gain of <see cref="AudioSource.duckable"/> sources while a <see cref="AudioSource.ducksOthers"/> one sounds, 0..1 (0.4 is about -8 dB).</summary>
+    public float duckLevel { get => duckValue; set => duckValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0.4f; }
+
+    /// <summary>The gain ducking gives the duckable sources now: 1, or on its way to <see cref="duckLevel"/> and back.</summary>
+    public float duckGain => duckNow;
 
     /// <summary>Voices rendered by the last call, fading ones included.</summary>
     public int activeVoices { get; private set; }
@@ -97,11 +108,12 @@ public sealed class AudioMixer
         var voices = 0;
 
         var sources = system.sources;
+        var duck = Duck(sources, frames / (float)rate);
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
             if (!s.registered) continue;
-            var level = s.mute ? 0f : s.volume;
+            var level = s.mute ? 0f : s.duckable ? s.volume * duck : s.volume;
             var pan = s.panStereo;
             var left = level * MathF.Min(1f, 1f - pan);
             var right = level * MathF.Min(1f, 1f + pan);
@@ -136,6 +148,20 @@ public sealed class AudioMixer
         }
         masterNow = master;
         return true;
+    }
+
+    /// <summary>Moves the ducking gain on by <paramref name="seconds"/>: down while any ducking source sounds, else back up.</summary>
+    float Duck(List<AudioSource> sources, float seconds)
+    {
+        var ducking = false;
+        for (var i = 0; i < sources.Count && !ducking; i++)
+            ducking = sources[i].registered && sources[i].ducksOthers && sources[i].isPlaying;
+        var target = ducking ? duckValue : 1f;
+        var span = MathF.Max(1e-3f, 1f - duckValue);
+        duckNow = duckNow > target
+            ? MathF.Max(target, duckNow - span * seconds / DuckAttackSeconds)
+            : MathF.Min(target, duckNow + span * seconds / DuckReleaseSeconds);
+        return duckNow;
     }
 
     /// <summary>Keeps one voice in step with what its source says, and renders it; returns 1 when it sounded.</summary>

@@ -62,6 +62,10 @@ public sealed class AudioSource : Component
     public bool mute { get; set; }
     /// <summary>Starts the clip when the source goes live and whenever its object is shown again.</summary>
     public bool playOnAwake { get; set; }
+    /// <summary>While this source sounds (muted or not), the mixer turns every <see cref="duckable"/> source down to its <see cref="AudioMixer.duckLevel"/>: voice over music.</summary>
+    public bool ducksOthers { get; set; }
+    /// <summary>Turned down while a <see cref="ducksOthers"/> source sounds.</summary>
+    public bool duckable { get; set; }
 
     /// <summary>0..1.</summary>
     public float volume { get => volumeValue; set => volumeValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }

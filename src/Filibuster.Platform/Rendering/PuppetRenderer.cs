@@ -28,6 +28,18 @@ public sealed class Rig
 {
     public const int ChannelsPerBone = 6;
 
+    /// <summary>
+    /// A clip channel named with this before a rig channel ("drawn.torso.rot") is added to that channel for drawing only:
+    /// the markers, and so whatever the game reads off them, never see it. Weight and follow-through live there.
+    /// </summary>
+    public const string DrawnOnly = "drawn.";
+
+    /// <summary>A clip channel that squashes (below 0) or stretches the drawn puppet about its soles, keeping its area.</summary>
+    public const string Squash = "drawn.squash";
+
+    /// <summary>The drawn-only twin of a channel ("torso.rot" gives "drawn.torso.rot").</summary>
+    public static string Drawn(string channel) => DrawnOnly + channel;
+
     public sealed class Bone
     {
         internal Bone(string name, int parent) { this.name = name; this.parent = parent; }
@@ -298,6 +310,16 @@ public sealed class PuppetRenderer : Renderer
     bool[] boneMoved = Array.Empty<bool>();
     bool placementsRemembered;
     bool[]? solvedMask;
+    // The planned clip's drawn-only tracks (see Rig.DrawnOnly) and the pose and bones they give, kept apart from the
+    // markers' so that nothing the game reads moves with them.
+    int[] drawnIds = Array.Empty<int>();
+    int[] drawnSlots = Array.Empty<int>();
+    int[] drawnTracks = Array.Empty<int>();
+    int drawnCount, squashTrack = -1;
+    float[] drawnPose = Array.Empty<float>();
+    Matrix3x2[] drawnWorld = Array.Empty<Matrix3x2>();
+    bool[] drawnVisible = Array.Empty<bool>();
+    static readonly int squashId = PoseChannels.Id(Rig.Squash);
 
     public Rig? rig
     {
@@ -313,6 +335,13 @@ public sealed class PuppetRenderer : Renderer
             visible = new bool[b];
             channelIds = new int[n];
             for (var i = 0; i < n; i++) channelIds[i] = PoseChannels.Id(value!.ChannelName(i));
+            drawnIds = new int[n];
+            for (var i = 0; i < n; i++) drawnIds[i] = PoseChannels.Id(Rig.Drawn(value!.ChannelName(i)));
+            drawnSlots = new int[n];
+            drawnTracks = new int[n];
+            drawnPose = new float[n];
+            drawnWorld = new Matrix3x2[b];
+            drawnVisible = new bool[b];
             keyedSlots = new int[n];
             keyedTracks = new int[n];
             boneLocal = new Matrix3x2[b];
@@ -357,6 +386,9 @@ public sealed class PuppetRenderer : Renderer
 
     /// <summary>Scales every part's tint on top of <see cref="Renderer.color"/> (hit flashes).</summary>
     public Rgba tint { get; set; } = Rgba.White;
+
+    /// <summary>Squash (below 0) or stretch of the drawing about the soles, added to the clip's <see cref="Rig.Squash"/>; drawing only.</summary>
+    public float squash { get; set; }
 
     public void SetPose(string channel, float value)
     {
@@ -431,6 +463,17 @@ public sealed class PuppetRenderer : Renderer
             if (pass == 0) keyedMarkerCount = k;
         }
         keyedCount = k;
+        var d = 0;
+        for (var i = 0; i < livePose.Length; i++)
+        {
+            var track = clip.TrackOf(drawnIds[i]);
+            if (track < 0) continue;
+            drawnSlots[d] = i;
+            drawnTracks[d] = track;
+            d++;
+        }
+        drawnCount = d;
+        squashTrack = clip.TrackOf(squashId);
     }
 
     /// <summary>Samples the planned keyed slots from..to (see <see cref="Plan"/>).</summary>
@@ -508,27 +551,44 @@ public sealed class PuppetRenderer : Renderer
         if (r == null || r.Bones.Count == 0) return;
         if (world.Length != r.Bones.Count) rig = r;
         var pose = CurrentPose();
-        if (!(solvedAll && cachedClip != null))
+        var drawnBones = world;
+        var drawnShown = visible;
+        var stretch = squash;
+        var clip = cachedClip;
+        if (clip != null && drawnCount > 0)
+        {
+            // The clip's drawn-only layer on top of its pose, placed in bones of its own: the markers keep theirs.
+            var local = clip.LocalTime(cachedTime);
+            pose.CopyTo(drawnPose);
+            for (var k = 0; k < drawnCount; k++) drawnPose[drawnSlots[k]] += clip.EvaluateTrack(drawnTracks[k], local);
+            r.Solve(drawnPose, drawnWorld, drawnVisible);
+            drawnBones = drawnWorld;
+            drawnShown = drawnVisible;
+        }
+        else if (!(solvedAll && clip != null))
         {
             r.Solve(pose, world, visible);
-            solvedAll = cachedClip != null;
+            solvedAll = clip != null;
             // The bones are placed anew here, so what the markers' pass remembers no longer matches them.
             placementsRemembered = false;
         }
+        if (clip != null && squashTrack >= 0) stretch += clip.EvaluateTrack(squashTrack, clip.LocalTime(cachedTime));
         var objectWorld = transform.WorldMatrix;
+        // About the soles (the object's origin), wider as it gets shorter so the figure keeps its bulk.
+        if (stretch != 0f) objectWorld = Matrix3x2.CreateScale(1f / MathF.Sqrt(MathF.Max(0.2f, 1f + stretch)), MathF.Max(0.2f, 1f + stretch)) * objectWorld;
         var col = color * tint;
         var order = r.DrawOrder;
         for (var k = 0; k < order.Length; k++)
         {
             var i = order[k];
             var b = r.Bones[i];
-            if (b.sprite == null || !visible[i]) continue;
+            if (b.sprite == null || !drawnShown[i]) continue;
             ref var item = ref layer.Add();
             item.Kind = DrawKind.Sprite;
             item.Sprite = b.sprite;
             item.Size = b.sprite.WorldSize;
             item.Pivot = b.sprite.pivot;
-            item.Transform = world[i] * objectWorld;
+            item.Transform = drawnBones[i] * objectWorld;
             item.Color = col;
             item.Order = sortingOrder + b.order;
         }

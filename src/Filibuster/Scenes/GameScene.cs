@@ -27,6 +27,11 @@ public static partial class GameScene
     public const float SpawnMaxX = 6.5f;
     /// <summary>The fighters drop this far onto the floor at the start, so their first landing happens in play.</summary>
     public const float SpawnDrop = 0.05f;
+    /// <summary>
+    /// The fight music's gain (about -3 dB): the voice lines are mastered a little louder than the music and this keeps
+    /// them clearly on top; while a line is spoken the mixer ducks the music further.
+    /// </summary>
+    public const float MusicVolume = 0.7f;
 
     public static void Register(Engine engine) => engine.RegisterScene(Name, Build);
 
@@ -70,14 +75,18 @@ public static partial class GameScene
         FillBank(bank);
 
         var voices = new GameObject("CharacterSounds");
-        voices.AddComponent<AudioSource>();
+        // A line turns the music down while it is spoken.
+        voices.AddComponent<AudioSource>().ducksOthers = true;
         var cs = voices.AddComponent<CharacterSounds>();
         cs.charstart = Voices(VoiceLines.Kind.start);
         cs.charwin = Voices(VoiceLines.Kind.win);
         cs.charlose = Voices(VoiceLines.Kind.lose);
 
         var managerObject = new GameObject("GameManager");
-        managerObject.AddComponent<AudioSource>();
+        // The manager's source plays the music (and the closing applause): a little under the voice lines' level.
+        var music = managerObject.AddComponent<AudioSource>();
+        music.duckable = true;
+        music.volume = MusicVolume;
         var gm = managerObject.AddComponent<GameManager>();
         gm.playerspawn = playerspawn;
         gm.aispawn = aispawn;

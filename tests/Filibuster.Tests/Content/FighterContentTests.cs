@@ -120,6 +120,95 @@ public class FighterContentTests
     }
 
     [Fact]
+    public void The_weight_layer_is_drawn_only_meets_each_clip_at_its_ends_and_shows_the_build()
+    {
+        _ = new HeadlessHost();
+        var styles = new HashSet<MotionStyle>();
+        for (var i = 0; i < Roster.Count; i++)
+        {
+            styles.Add(Looks.Get(i).motion);
+            var rig = FighterContent.Rig(i);
+            foreach (var clip in FighterAnimations.Clips(i).All)
+            {
+                var layered = 0;
+                for (var k = 0; k < clip.channelCount; k++)
+                {
+                    var name = PoseChannels.Name(clip.GetChannelId(k));
+                    if (!name.StartsWith(Rig.DrawnOnly, StringComparison.Ordinal)) continue;
+                    layered++;
+                    Assert.True(name == Rig.Squash || rig.ChannelIndex(name[Rig.DrawnOnly.Length..]) >= 0, $"{clip.name}: {name} names no channel of the rig");
+                    // States switch without blending: a layer that did not return to rest would jump at the switch.
+                    var start = clip.Sample(name, 0f);
+                    var end = clip.Sample(name, clip.length);
+                    if (clip.loop) Assert.Equal(start, end, 4);
+                    else Assert.True(start == 0f && MathF.Abs(end) < 1e-4f, $"{clip.name}: {name} starts at {start}, ends at {end}");
+                }
+                Assert.True(layered > 0, $"{clip.name} has no weight layer");
+            }
+        }
+        Assert.True(styles.Count >= 3, $"only {styles.Count} movement styles across the roster");
+
+        // A heavy fighter sinks deeper into a punch and a landing; a springy one rebounds higher from the floor.
+        static float Deepest(int index, string state)
+        {
+            var clip = FighterAnimations.Clips(index)[state];
+            var low = 0f;
+            for (var t = 0f; t <= clip.length; t += 1f / 120f) low = MathF.Min(low, clip.Sample(Rig.Squash, t));
+            return low;
+        }
+        int heavy = 2, springy = 0;
+        Assert.Equal((MotionStyle.Heavy, MotionStyle.Springy), (Looks.Get(heavy).motion, Looks.Get(springy).motion));
+        Assert.True(Deepest(heavy, "punch") < Deepest(springy, "punch") * 1.5f);
+        var (h, s) = (FighterAnimations.Feel.For(MotionStyle.Heavy), FighterAnimations.Feel.For(MotionStyle.Springy));
+        float Low(FighterAnimations.Feel f) => Enumerable.Range(0, 50).Min(k => FighterLanding.Shape(k / 120f, 0.07f * f.weight, f.spring));
+        float High(FighterAnimations.Feel f) => Enumerable.Range(0, 50).Max(k => FighterLanding.Shape(k / 120f, 0.07f * f.weight, f.spring));
+        Assert.True(Low(h) < Low(s) * 1.5f && High(s) > High(h) * 1.5f);
+        Assert.Equal(0f, FighterLanding.Shape(FighterLanding.Duration, 0.1f, 1f));
+    }
+
+    [Fact]
+    public void Coming_down_from_a_jump_squashes_the_drawing_then_lets_it_settle()
+    {
+        var (host, _, puppet, _) = Fighter(5);
+        var a = puppet.animator;
+        a.SetBool("Jump", true);
+        host.StepSeconds(0.3f);
+        Assert.Equal("jump", State(a));
+        Assert.Equal(0f, puppet.renderer.squash);
+        a.SetBool("Jump", false);
+        host.Step(2);
+        Assert.Equal("idle", State(a));
+        Assert.True(puppet.renderer.squash < -0.03f, $"squash {puppet.renderer.squash} on landing");
+        host.StepSeconds(FighterLanding.Duration);
+        Assert.Equal(0f, puppet.renderer.squash);
+    }
+
+    [Theory]
+    [InlineData(2, 1, "punch")]
+    [InlineData(0, 4, "jump")]
+    [InlineData(19, 5, "die")]
+    public void The_clip_gallery_holds_each_strip_frame_a_thirtieth_of_a_second_after_the_one_before(int fighter, int page, string state)
+    {
+        var host = new HeadlessHost();
+        Filibuster.Scenes.SceneRegistry.RegisterAll(host.Engine);
+        host.Load(Filibuster.Scenes.GalleryClipsScene.Name);
+        host.Step();
+        var gallery = GameObject.Find("GalleryClips")!.GetComponent<Filibuster.Scenes.GalleryClips>()!;
+        gallery.Show(fighter, page);
+        // Held, not played: a second later every frame is where it was put (no exit to idle, no landing of the jump).
+        host.StepSeconds(1f);
+        var clip = FighterAnimations.Clips(fighter)[state];
+        var frames = (int)MathF.Floor(clip.length * 30f + 1e-3f) + 1;
+        for (var k = 0; k < frames; k++)
+        {
+            var a = GameObject.Find($"{state}{k}")!.GetComponent<Animator>()!;
+            Assert.Equal(state, State(a));
+            Assert.Equal(MathF.Min(k / 30f, clip.length - 1e-3f), (float)a.StateTime, 3);
+        }
+        Assert.Equal(state == "jump", GameObject.Find($"{state}{frames}") != null);
+    }
+
+    [Fact]
     public void Controllers_have_every_parameter()
     {
         _ = new HeadlessHost();

@@ -252,6 +252,40 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_line_ducks_the_music_while_it_sounds_and_lets_it_swell_back_after()
+    {
+        var (host, music) = Build();
+        var mixer = host.Engine.Audio.Mixer;
+        music.clip = Constant(0.5f, 4f);
+        music.loop = true;
+        music.duckable = true;
+        music.Play();
+        // The line is muted so that what is heard is the music alone; a muted line still ducks.
+        var line = music.gameObject.AddComponent<AudioSource>();
+        line.clip = Constant(0.3f, 0.5f);
+        line.ducksOthers = true;
+        line.mute = true;
+        var other = music.gameObject.AddComponent<AudioSource>();
+        other.clip = Constant(0.1f, 4f);
+        other.loop = true;
+        other.Play();
+        Assert.Equal(0.6f, Play(host, mixer, OutRate / 10)[^2], 3);
+
+        line.Play();
+        var during = Play(host, mixer, OutRate * 4 / 10);
+        // In within a tenth of a second, down to the duck level; a source that is not duckable is left alone.
+        Assert.Equal(0.5f * mixer.duckLevel + 0.1f, during[(int)(OutRate * 0.15) * 2], 2);
+        Assert.Equal(0.5f * mixer.duckLevel + 0.1f, during[^2], 3);
+
+        var after = Play(host, mixer, OutRate);
+        // The line has ended: the music comes back over about half a second, never jumping.
+        var quarter = after[(int)(OutRate * 0.25) * 2];
+        Assert.InRange(quarter, 0.5f * mixer.duckLevel + 0.12f, 0.58f);
+        Assert.Equal(0.6f, after[^2], 3);
+        Assert.Equal(1f, mixer.duckGain);
+    }
+
+    [Fact]
     public void MixerFollowsPlaybackTimeAcrossUnevenRendersAndAFastDeviceClock()
     {
         // A ramp clip whose sample value is its own time: the rendered value says where the mixer is reading.

@@ -77,4 +77,47 @@ public class PuppetTests
         }
         Assert.Equal("punch", animator!.GetCurrentAnimatorStateInfo().name);
     }
+
+    [Fact]
+    public void The_drawn_only_layer_and_the_squash_move_the_picture_but_never_the_markers()
+    {
+        var rig = new Rig("arm");
+        rig.AddBone("body", null, new Vector2(0, 1));
+        rig.AddBone("upper", "body", new Vector2(0.2f, 0.5f), sprite: new Sprite("upper", new Vector2(0.1f, 0.4f), _ => { }));
+        var fist = rig.AddMarker("fist", "upper", new Vector2(0, -0.4f));
+        // The clip's own swing, a drawn-only swing twice as far on top, and a squash to 80 % height in the middle.
+        var clip = new AnimationClip("swing", 1f) { defaultInterpolation = KeyInterpolation.Linear }
+            .Keys("upper.rot", 0f, 0f, 1f, 30f).Keys(Rig.Drawn("upper.rot"), 0f, 0f, 1f, 60f).Keys(Rig.Squash, 0f, 0f, 0.5f, -0.2f, 1f, 0f);
+        var host = new HeadlessHost(new HeadlessOptions { FrameTime = 0.25f });
+        PuppetRenderer? puppet = null;
+        Animator? animator = null;
+        host.Register("S", () =>
+        {
+            var go = new GameObject("fighter");
+            puppet = go.AddComponent<PuppetRenderer>();
+            puppet.rig = rig;
+            animator = go.AddComponent<Animator>();
+            animator.runtimeAnimatorController = new AnimatorController().State("swing", clip);
+        }).Load("S");
+
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            var drawn = host.StepAndDraw().World.Items.ToArray().Single(i => i.Sprite?.name == "upper").Transform;
+            var t = (float)animator!.StateTime;
+            Assert.InRange(t, 0.01f, 0.99f);
+            var squash = t <= 0.5f ? -0.4f * t : -0.4f * (1f - t);
+            // The marker turns with the clip's channel only.
+            var pose = new float[rig.ChannelCount];
+            pose[rig.ChannelIndex("upper.rot")] = 30f * t;
+            var marker = Vector2.Transform(rig.Markers[fist].offset, rig.SolveBone(rig.Markers[fist].bone, pose));
+            Assert.True(Vector2.Distance(marker, puppet!.MarkerWorld(fist)) < 1e-4f, $"frame {frame}: the marker moved with the drawn layer");
+            // The picture turns with both and is squashed about the soles (the origin), keeping its area.
+            pose[rig.ChannelIndex("upper.rot")] = 90f * t;
+            var expected = rig.SolveBone(rig.BoneIndex("upper"), pose) * Matrix3x2.CreateScale(1f / MathF.Sqrt(1f + squash), 1f + squash);
+            for (var k = 0; k < 6; k++)
+                Assert.True(MathF.Abs(GetM(drawn, k) - GetM(expected, k)) < 1e-4f, $"frame {frame}: drawn {drawn}, expected {expected}");
+        }
+    }
+
+    static float GetM(Matrix3x2 m, int k) => k switch { 0 => m.M11, 1 => m.M12, 2 => m.M21, 3 => m.M22, 4 => m.M31, _ => m.M32 };
 }

@@ -7,7 +7,7 @@ namespace Filibuster.Content.Fighters;
 /// The fighters' clips and animator controllers. Clips are made per fighter because the crouch and the fall
 /// depend on the build (feet stay on the ground, the fallen body rests on it); controllers differ by special kind.
 /// </summary>
-public static class FighterAnimations
+public static partial class FighterAnimations
 {
     // Parameters, as the fight code sets them.
     public const string Walk = "Walk", Jumping = "Jumping", Jump = "Jump", Block = "Block";
@@ -181,6 +181,7 @@ public static class FighterAnimations
         var open = g.With(("armF.rot", -62f), ("foreF.rot", -55f), ("handF.rot", -30f), ("armB.rot", -20f), ("foreB.rot", -60f), ("torso.rot", 1f), ("head.rot", 5f));
         d[SpeakState] = Make($"{id}.speak", 1.2f, false, KeyInterpolation.Ease, g, (0f, g), (0.2f, open), (0.45f, open.With(("armF.rot", -75f), ("foreF.rot", -40f), ("head.rot", -3f))),
             (0.7f, open.With(("head.rot", 6f))), (0.95f, open.With(("armF.rot", -70f))), (1.2f, g));
+        AddWeight(d, Feel.For(Looks.Get(index).motion));
         return d;
     }
 

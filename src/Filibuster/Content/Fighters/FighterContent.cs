@@ -135,6 +135,13 @@ public static class FighterContent
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = FighterAnimations.Controller(index);
         renderer.animator = animator;
+        var feel = FighterAnimations.Feel.For(Looks.Get(index).motion);
+        var landing = root.AddComponent<FighterLanding>();
+        landing.puppet = renderer;
+        landing.animator = animator;
+        landing.jump = FighterAnimations.Clips(index)[FighterAnimations.JumpState];
+        landing.depth = 0.07f * feel.weight;
+        landing.spring = feel.spring;
 
         var markers = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         void Follow(string child, string marker)

@@ -1,4 +1,5 @@
 using Filibuster.Platform.Core;
+using Filibuster.Services;
 
 namespace Filibuster.Scenes;
 
@@ -7,6 +8,7 @@ public static class SceneRegistry
 {
     public static void RegisterAll(Engine engine)
     {
+        GameServices.Install(engine);
         engine.RegisterScene(GalleryArtScene.Name, GalleryArtScene.Build);
         GameScene.Register(engine);
         GalleryScene.Register(engine);

@@ -2,6 +2,7 @@ using Filibuster.Content.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Storage;
 using Filibuster.Scenes;
+using Filibuster.Services;
 using Filibuster.State;
 
 namespace Filibuster;
@@ -50,6 +51,8 @@ public static class GameDefinition
     /// <summary>Registers the product's scenes, and the development ones too unless told not to.</summary>
     public static void Register(Engine engine, bool withDevScenes = true)
     {
+        // The game service learns the game's identifiers before the menu's service object starts.
+        GameServices.Install(engine);
         foreach (var s in Scenes) engine.RegisterScene(s.Name, s.Build);
         if (withDevScenes)
             foreach (var s in DevScenes) engine.RegisterScene(s.Name, s.Build);

@@ -25,6 +25,11 @@ public static class GameDefinition
     /// <summary>The product's scenes. A new screen is one line here.</summary>
     public static readonly SceneEntry[] Scenes =
     [
+        new(SceneNames.FirstScene, FirstScene.Build),
+        new(SceneNames.ChooseACharacter, ChooseACharacterScene.Build),
+        new(SceneNames.ChooseOponent, ChooseOponentScene.Build),
+        new(SceneNames.ChooseBackground, ChooseBackgroundScene.Build),
+        new(SceneNames.ChooseCampaignFighter, ChooseCampaignFighterScene.Build),
         new(SceneNames.GameScene, GameScene.Build, GameScene.PrepareAsync),
     ];
 

@@ -6,13 +6,13 @@ namespace Filibuster.Content.Interface;
 public static partial class UiSkin
 {
     /// <summary>How far the focus ring reaches outside the button it marks.</summary>
-    public const float FocusRingReach = 14f;
+    public const float FocusRingReach = 16f;
 
     /// <summary>
-    /// The keyboard and pad focus: a cream band inside a gold one with a soft gold glow, drawn around a button
+    /// The keyboard and pad focus: a bright gold band edged in navy, in a soft gold glow, drawn around a button
     /// (<paramref name="width"/> × <paramref name="height"/> is the ring's own size, the button plus
-    /// <see cref="FocusRingReach"/> all round). It reads on the cream, gold and party faces and over dark panels,
-    /// and differs from the hover look (a gold glow on the face itself).
+    /// <see cref="FocusRingReach"/> all round). The navy edges carry it over cream panels, the gold over dark ones and
+    /// the fight; it differs from the hover look (a glow on the face itself), which a focused button shows as well.
     /// </summary>
     public static Sprite FocusRing(float width, float height, bool round)
     {
@@ -20,15 +20,15 @@ public static partial class UiSkin
         var name = $"ui_focus_{(round ? "round" : "rect")}_{size.X}x{size.Y}";
         return Make(name, size, r =>
         {
-            var inset = 6f;
+            var inset = 8f;
             var w = size.X - inset * 2;
             var h = size.Y - inset * 2;
-            var radius = round ? MathF.Min(w, h) / 2f : MathF.Min(CornerRadius + FocusRingReach * 0.6f, h / 2f);
+            var radius = round ? MathF.Min(w, h) / 2f : MathF.Min(CornerRadius + FocusRingReach * 0.5f, h / 2f);
             var at = V(inset, inset);
             var box = V(w, h);
-            r.RoundRect(at, box, radius, null, new Paint { Color = Gold.WithAlpha(0.7f), Blur = 5 }, 10);
-            r.RoundRect(at, box, radius, null, GoldDeep, 7);
-            r.RoundRect(at + V(3.5f, 3.5f), box - V(7, 7), MathF.Max(2f, radius - 3.5f), null, Paper, 3.5f);
+            r.RoundRect(at, box, radius, null, new Paint { Color = Gold.WithAlpha(0.6f), Blur = 5 }, 14);
+            r.RoundRect(at, box, radius, null, Ink, 10);
+            r.RoundRect(at, box, radius, null, Paint.Linear(at, at + V(0, h), Gold.Shade(0.45f), Gold), 5);
         });
     }
 

@@ -180,12 +180,21 @@ public class KitTests
         host.Step();
         Assert.Equal(["right"], m.log);
 
-        // Over the dialog, the buttons behind it are out of reach for the focus as for the pointer.
-        m.dialog.gameObject.SetActive(true);
+        // A dialog opening under a resting pointer keeps its own first focus; moving the pointer then takes it.
+        var yesOnScreen = new Vector2(960 - 200, 540 + 140);
+        host.Input.PointerMove(yesOnScreen);
         host.Step();
+        m.dialog.gameObject.SetActive(true);
+        host.Step(2);
+        Assert.Same(m.dialog.No, m.nav.Focused);
+        host.Input.PointerMove(yesOnScreen + new Vector2(5, 0));
+        host.Step();
+        Assert.Same(m.dialog.Yes, m.nav.Focused);
+
+        // Over the dialog, the buttons behind it are out of reach for the focus as for the pointer.
         host.Input.PointerMove(new Vector2(960 - 450, 540 - 100));
         host.Step();
-        Assert.Same(m.dialog.No, m.nav.Focused);
+        Assert.Same(m.dialog.Yes, m.nav.Focused);
     }
 
     [Fact]

@@ -112,7 +112,7 @@ internal sealed class DesktopInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.AddTyped(InputState.Backspace);
 
         SamplePad(state);
-        if (Controls.Pressed(state, GameAction.Fullscreen)) FullscreenRequested = true;
+        if (Controls.Pressed(state, HostAction.Fullscreen)) FullscreenRequested = true;
     }
 
     /// <summary>

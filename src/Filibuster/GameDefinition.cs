@@ -33,6 +33,9 @@ public static class GameDefinition
     [
         new(GalleryScene.Name, GalleryScene.Build),
         new(GalleryArtScene.Name, GalleryArtScene.Build),
+        new(ServiceScreensScene.SignIn, ServiceScreensScene.BuildSignIn),
+        new(ServiceScreensScene.Leaderboards, ServiceScreensScene.BuildLeaderboards),
+        new(ServiceScreensScene.Achievements, ServiceScreensScene.BuildAchievements),
     ];
 
     /// <summary>Where a plain launch begins: the first of these that is registered.</summary>

@@ -229,6 +229,13 @@ public class GameServiceScreensTests
         rig.Play.showAchievements();
         rig.Settle();
         Assert.False(GameServiceScreens.IsOpen);
+
+        // A menu's own sign-in control brings the panel back, once.
+        PlayServices.OfferSignIn();
+        PlayServices.OfferSignIn();
+        rig.Settle();
+        Assert.Equal(GameServiceScreens.SignInName, rig.Shown);
+        Assert.Single(rig.host.Engine.AllRoots(), r => r.name == GameServiceScreens.SignInName);
     }
 
     [Theory]

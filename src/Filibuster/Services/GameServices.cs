@@ -19,6 +19,7 @@ public static class GameServices
         if (engine.GameService is LocalGameService local)
         {
             local.Catalog = GameServiceIds.Catalog;
+            local.Screens ??= new GameServiceScreens();
         }
     }
 }

@@ -85,13 +85,44 @@ public static class FirstScene
         var box = UiKit.Picture(scope.transform, "HallBox", UiSkin.Dialog(size.X, size.Y), UiKit.Middle, Vector2.Zero, size, catchesPointer: true);
         UiKit.Label(box.transform, "HallTitle", "HALL OF FAME", 54, UiKit.Top, new Vector2(0, -56), new Vector2(size.X - 80, 70), UiSkin.Paper, bold: true);
         var boards = UiKit.TextButton(box.transform, "LeaderboardsButton", "LEADERBOARDS", UiKit.Middle, new Vector2(0, 110), UiSkin.WideButtonSize, UiTone.Gold, services.showleaderboard);
-        UiKit.TextButton(box.transform, "AchievementsButton", "ACHIEVEMENTS", UiKit.Middle, new Vector2(0, -30), UiSkin.WideButtonSize, UiTone.Blue, services.showAchievements);
-        UiKit.Label(box.transform, "HallText", "Best campaign times and medals of the signed-in player.", 30, UiKit.Middle, new Vector2(0, -125),
-            new Vector2(size.X - 100, 50), UiSkin.InkSoft);
-        UiKit.TextButton(box.transform, "HallClose", "CLOSE", UiKit.Middle, new Vector2(0, -210), UiSkin.ButtonSize, UiTone.Paper, fm.closeLeaderAchivPanel);
-        scope.first = boards;
+        var medals = UiKit.TextButton(box.transform, "AchievementsButton", "ACHIEVEMENTS", UiKit.Middle, new Vector2(0, -30), UiSkin.WideButtonSize, UiTone.Blue, services.showAchievements);
+        var hint = UiKit.Label(box.transform, "HallText", "", 30, UiKit.Middle, new Vector2(0, -122), new Vector2(size.X - 100, 50), UiSkin.InkSoft);
+        var row = UIFactory.Element("HallButtons", box.transform, UiKit.Middle, new Vector2(0, -210), new Vector2(size.X - 100, UiSkin.ButtonSize.Y));
+        row.gameObject.AddComponent<ButtonRow>();
+        var signIn = UiKit.TextButton(row.transform, "SignInButton", "SIGN IN", UiKit.Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Gold, PlayServices.OfferSignIn);
+        UiKit.TextButton(row.transform, "HallClose", "CLOSE", UiKit.Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Paper, fm.closeLeaderAchivPanel);
+        var state = scope.gameObject.AddComponent<SignInState>();
+        state.needsSignIn = [boards, medals];
+        state.signIn = signIn.gameObject;
+        state.hint = hint;
+        scope.first = signIn;
         scope.gameObject.SetActive(false);
         return scope.gameObject;
+    }
+}
+
+/// <summary>
+/// The hall of fame as the player's sign-in stands: signed out, the two boards' buttons rest (the service shows them
+/// only to a signed-in player) and a sign-in button is offered; signed in, the buttons work and it goes.
+/// </summary>
+public sealed class SignInState : Behaviour
+{
+    public const string SignedOutHint = "Sign in to keep your best times and your medals.";
+    public const string SignedInHint = "The best campaign times and the medals won.";
+
+    public Button[] needsSignIn = [];
+    public GameObject? signIn;
+    public Text? hint;
+    bool? shown;
+
+    protected override void Update()
+    {
+        var signedIn = PlayServices.IsSignedIn;
+        if (shown == signedIn) return;
+        shown = signedIn;
+        foreach (var b in needsSignIn) b.interactable = signedIn;
+        signIn?.SetActive(!signedIn);
+        if (hint != null) hint.text = signedIn ? SignedInHint : SignedOutHint;
     }
 }
 

@@ -3,11 +3,14 @@ using Filibuster.Fight;
 using Filibuster.Modes;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
+using Filibuster.Platform.Device;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Input;
 using Filibuster.Platform.Storage;
 using Filibuster.Platform.UI;
 using Filibuster.Scenes;
 using Filibuster.Scenes.Kit;
+using Filibuster.Services;
 using Filibuster.Simulation;
 using Filibuster.State;
 
@@ -93,11 +96,18 @@ public class MenuWalkTests
         }
     }
 
-    static Walk Open(Via via, Action<IKeyValueStore> keys, ulong seed = 3)
+    static Walk Open(Via via, Action<IKeyValueStore> keys, ulong seed = 3, Func<MainThreadQueue, IDiagnosticLog, IGameServiceClient>? service = null)
     {
         var store = new MemoryKeyValueStore();
         keys(store);
-        var host = new HeadlessHost(new HeadlessOptions { Store = store, Seed = seed, ScreenSize = new Vector2(1280, 720) });
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            Store = store,
+            Seed = seed,
+            ScreenSize = new Vector2(1280, 720),
+            // Unless a test is about it, no service: its sign-in offer would come up over the screens at its own pace.
+            GameService = service ?? ((q, _) => new OfflineGameService(q))
+        });
         SceneRegistry.RegisterAll(host.Engine);
         // Screens of other parts of the game that may not be built here: the road only needs to reach them.
         foreach (var s in new[] { SceneNames.ArcadeScene, SceneNames.Settings, SceneNames.AboutUs })
@@ -235,5 +245,59 @@ public class MenuWalkTests
         if (via == Via.Keys) w.Back(); else w.Press("ExitButton");
         w.Press("ExitPanelYes");
         Assert.True(w.host.Devices.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Via.Mouse)]
+    [InlineData(Via.Keys)]
+    public void The_hall_of_fame_offers_the_sign_in_and_then_opens_the_services_boards_and_medals(Via via)
+    {
+        LocalGameService? service = null;
+        var w = Open(via, _ => { }, service: (q, log) => service = new LocalGameService(static () => new MemoryGameServiceStore(), q, log));
+        void Settle()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.True(service!.WaitIdle(TimeSpan.FromSeconds(5)));
+                w.host.Step();
+            }
+        }
+        string Shown() => GameServiceScreens.Current?.name ?? "(none)";
+
+        // The menu offers the sign-in when it opens; not now.
+        Settle();
+        Assert.Equal(GameServiceScreens.SignInName, Shown());
+        w.Press("SignInLater");
+        Settle();
+        Assert.Equal("(none)", Shown());
+
+        w.Press("HallOfFameButton");
+        Assert.False(Walk.Find("LeaderboardsButton").interactable);
+        Assert.False(Walk.Find("AchievementsButton").interactable);
+        w.Press("SignInButton");
+        Settle();
+        Assert.Equal(GameServiceScreens.SignInName, Shown());
+        w.host.Input.Type("Mayor");
+        w.host.Step();
+        w.Press("SignInOk");
+        Settle();
+        Assert.True(PlayServices.IsSignedIn);
+        Assert.Null(GameObject.Find("SignInButton"));
+
+        w.Press("LeaderboardsButton");
+        Settle();
+        Assert.Equal(GameServiceScreens.LeaderboardsName, Shown());
+        w.Back();
+        Settle();
+        Assert.Equal("(none)", Shown());
+        w.Press("AchievementsButton");
+        Settle();
+        Assert.Equal(GameServiceScreens.AchievementsName, Shown());
+        w.Back();
+        Settle();
+        // Back from the service's screen lands in the hall of fame, which closes as ever.
+        Assert.NotNull(GameObject.Find("LeaderAchivPanel"));
+        w.Press("HallClose");
+        Assert.Null(GameObject.Find("LeaderAchivPanel"));
     }
 }

@@ -13,6 +13,9 @@ public class GameDefinitionTests
         store.SetString(Keys.ArcadeOrNormal, Values.Arcade);
         store.SetInt(Keys.FighterOponent, 3);
         var registered = new HashSet<string>(Filibuster.Desktop.Program.SceneNames());
+        Assert.Contains(SceneNames.FirstScene, registered);
+        // A build without the menu, as before the menu existed.
+        registered.Remove(SceneNames.FirstScene);
 
         Assert.Equal(SceneNames.GameScene, GameDefinition.PlainLaunchScene(registered.Contains, out var needsFight));
         Assert.True(needsFight);

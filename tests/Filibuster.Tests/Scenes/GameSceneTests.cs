@@ -23,8 +23,18 @@ public class GameSceneTests
         var store = new MemoryKeyValueStore();
         keys(store);
         var host = new HeadlessHost(new HeadlessOptions { Store = store, Seed = seed, ScreenSize = screen ?? new Vector2(1920, 1080) });
-        SceneRegistry.RegisterAll(host.Engine);
-        if (menu) host.Register(SceneNames.FirstScene, () => new GameObject("menu"));
+        if (menu)
+        {
+            SceneRegistry.RegisterAll(host.Engine);
+            host.Register(SceneNames.FirstScene, () => new GameObject("menu"));
+        }
+        else
+        {
+            // Every scene but the main menu, so the ways out of the fight lead nowhere.
+            Filibuster.Services.GameServices.Install(host.Engine);
+            foreach (var s in GameDefinition.Scenes.Concat(GameDefinition.DevScenes))
+                if (s.Name != SceneNames.FirstScene) host.Register(s.Name, s.Build);
+        }
         host.Load(GameScene.Name);
         host.Step();
         return host;
@@ -327,7 +337,7 @@ public class GameSceneTests
     [Fact]
     public void Paused_and_at_the_end_the_fights_panels_work_from_the_keys_and_a_way_out_that_is_not_there_leaves_the_panel_usable()
     {
-        // No main menu yet: MAIN MENU and LEAVE lead to a scene that does not exist.
+        // Without the main menu: MAIN MENU and LEAVE lead to a scene that does not exist.
         var host = Open(new FightSetup { fighter = 2, opponent = 5 }, menu: false);
         var gm = Manager;
         var menu = GameObject.Find("FightCanvas")!.GetComponent<Filibuster.Scenes.Kit.ScreenNavigator>()!;

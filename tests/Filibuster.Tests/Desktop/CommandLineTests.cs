@@ -3,7 +3,9 @@ using System.Diagnostics;
 using Filibuster.Desktop;
 using Filibuster.Platform;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Core;
 using Filibuster.Platform.Storage;
+using Filibuster.Platform.Services;
 using Filibuster.Tests.Platform;
 
 namespace Filibuster.Tests.Desktop;
@@ -80,6 +82,7 @@ public sealed class CommandLineTests : IDisposable
         var log = new MemoryLog();
         var never = new TaskCompletionSource<IKeyValueStore>();
         using var hostLog = new HostLog(log);
+        var queue = new MainThreadQueue();
         var services = new HostServices
         {
             DataFolder = DataFolder.Resolve(temp.Path),
@@ -87,6 +90,8 @@ public sealed class CommandLineTests : IDisposable
             Log = hostLog,
             Links = new HeadlessDevices(),
             StoreOpenLimit = TimeSpan.FromMilliseconds(200),
+            MainThread = queue,
+            GameService = LocalGameService.OverFile(Path.Combine(temp.Path, "gameservice.db"), queue, log),
         };
 
         var store = services.Store;

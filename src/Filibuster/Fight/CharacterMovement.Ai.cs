@@ -41,7 +41,7 @@ public sealed partial class CharacterMovement
 
     public void AiFistOrLegAttack()
     {
-        fightNumber = Prefs.GetString(Keys.FightNumber);
+        fightNumber = FightRequest.FightNumber;
         AiStartFistOrLeg += Time.deltaTime;
         if (AiStartFistOrLeg < AiAttackFistOrLegTime) return;
         block = false;

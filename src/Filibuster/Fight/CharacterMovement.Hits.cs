@@ -155,6 +155,6 @@ public sealed partial class CharacterMovement
     /// <summary>The phone's short buzz, unless vibration has been switched off; the setting is read at each hit.</summary>
     static void Vibrate()
     {
-        if (Prefs.Switch(Keys.VibrateOFFON) == Values.ON) Engine.Require().Devices.Vibration.Vibrate();
+        if (Settings.VibrationOn) Engine.Require().Devices.Vibration.Vibrate();
     }
 }

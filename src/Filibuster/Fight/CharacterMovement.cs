@@ -95,7 +95,7 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         startspecialattack = 10f;
         specialready = true;
         fightNumber = "";
-        volumeoffon = Prefs.Switch(Keys.SoundOFFON);
+        volumeoffon = Settings.Sound;
         health = 100f;
         rb = GetComponent<Rigidbody2D>();
         anim = GetComponent<Animator>();
@@ -107,8 +107,9 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         audioPl = GetComponent<AudioSource>();
         if (fistcollider != null) fistcollider.enabled = false;
         if (legcollider != null) legcollider.enabled = false;
-        normalOrArcade = Prefs.GetString(Keys.ArcadeOrNormal);
-        if (normalOrArcade == Values.Arcade) fightNumber = Prefs.GetString(Keys.FightNumber);
+        var request = FightRequest.Read();
+        normalOrArcade = request.mode;
+        if (request.isArcade) fightNumber = request.fightNumber;
         if (name == "Fennick(Clone)") FennickWep?.SetActive(false);
         // Made now rather than at the first weapon hit, so the fight itself allocates nothing.
         resetCall ??= resetWepAttack;

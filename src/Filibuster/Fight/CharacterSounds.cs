@@ -31,20 +31,15 @@ public sealed class CharacterSounds : Behaviour
         showpop = false;
         firstcharsound = true;
         tutorialCompleted = TutorialManager.tutorialCompleted;
-        volumeoffon = Prefs.Switch(Keys.SoundOFFON);
+        volumeoffon = Settings.Sound;
         player = GetComponent<AudioSource>();
         // Saved indexes outside the scene's lines fall back to the first fighter, as the spawned fighters do.
+        var request = FightRequest.Read();
         charfighter = charoponent = 0;
-        var mode = Prefs.GetString(Keys.ArcadeOrNormal);
-        if (mode == Values.Arcade)
+        if (request.spawns)
         {
-            charfighter = Prefs.Index(Keys.ArcadeFighterChoose, charstart.Length);
-            charoponent = Prefs.Index(Keys.ArcadeOponent, charstart.Length);
-        }
-        else if (mode == Values.Normal)
-        {
-            charfighter = Prefs.Index(Keys.FighterChoose, charstart.Length);
-            charoponent = Prefs.Index(Keys.FighterOponent, charstart.Length);
+            charfighter = request.FighterIn(charstart.Length);
+            charoponent = request.OpponentIn(charstart.Length);
         }
         if (!tutorialCompleted) return;
         if (volumeoffon == Values.ON)

@@ -61,31 +61,19 @@ public sealed class GameManager : Behaviour
         backgroundmusic = false;
         pausetext?.SetActive(false);
         arcademenubtn?.SetActive(false);
-        ArcadeOrNormal = Prefs.GetString(Keys.ArcadeOrNormal);
+        var request = FightRequest.Read();
+        ArcadeOrNormal = request.mode;
         winner = Values.winnerNone;
 
-        var spawn = false;
+        var spawn = request.spawns;
         int arena = 0, playerIndex = 0, opponentIndex = 0;
         var fighterCount = Math.Min(fighters.Length, Math.Min(sprites.Length, specialpics.Length));
-        if (ArcadeOrNormal == Values.Normal)
+        if (spawn)
         {
-            arena = Prefs.Index(Keys.Background, backgrounds.Length);
-            playerIndex = Prefs.Index(Keys.FighterChoose, fighterCount);
-            opponentIndex = Prefs.Index(Keys.FighterOponent, fighterCount);
-            spawn = true;
-        }
-        else if (ArcadeOrNormal == Values.Arcade)
-        {
-            party = Prefs.GetString(Keys.Party);
-            arena = getFightNumber(party);
-            if (arena >= backgrounds.Length)
-            {
-                Engine.Require().Log.Warn($"the campaign arena {arena} is missing from the scene's {backgrounds.Length} backdrops; using 0");
-                arena = 0;
-            }
-            playerIndex = Prefs.Index(Keys.ArcadeFighterChoose, fighterCount);
-            opponentIndex = Prefs.Index(Keys.ArcadeOponent, fighterCount);
-            spawn = true;
+            if (request.isArcade) party = request.party;
+            arena = request.ArenaIn(backgrounds.Length);
+            playerIndex = request.FighterIn(fighterCount);
+            opponentIndex = request.OpponentIn(fighterCount);
         }
         else Engine.Require().Log.Warn($"\"ArcadeOrNormal\" holds \"{ArcadeOrNormal}\", neither \"Arcade\" nor \"Normal\": no fighters are spawned");
 
@@ -102,7 +90,7 @@ public sealed class GameManager : Behaviour
             if (aiPic != null) aiPic.sprite = At(sprites, opponentIndex);
         }
 
-        volumeoffon = Prefs.Switch(Keys.SoundOFFON);
+        volumeoffon = Settings.Sound;
         gameEnd = false;
         audioPl = GetComponent<AudioSource>();
         if (ai != null) ai.transform.localScale = Vector3.One;
@@ -138,12 +126,7 @@ public sealed class GameManager : Behaviour
     static T? At<T>(T?[] array, int index) where T : class => index >= 0 && index < array.Length ? array[index] : null;
 
     /// <summary>The campaign arena of the fight under "FightNumber": 0..6 for the Democratic ladder, 7..13 for the other.</summary>
-    public int getFightNumber(string party)
-    {
-        var fight = Array.IndexOf(Keys.Fights, Prefs.GetString(Keys.FightNumber));
-        if (fight < 0) return 0;
-        return party == Values.Democratic ? fight : 7 + fight;
-    }
+    public int getFightNumber(string party) => FightRequest.CampaignArena(party, FightRequest.FightNumber);
 
     // ------------------------------------------------------------------ every frame
 
@@ -208,14 +191,10 @@ public sealed class GameManager : Behaviour
     /// </summary>
     void SaveFightTime(float seconds)
     {
-        var key = Prefs.GetString(Keys.FightNumber);
-        if (Array.IndexOf(Keys.Fights, key) < 0)
-        {
-            if (!warnedFightKey) Engine.Require().Log.Warn($"\"FightNumber\" holds \"{key}\", not a campaign fight; the fight time is not saved");
-            warnedFightKey = true;
-            return;
-        }
-        Prefs.SetFloat(key, seconds);
+        var key = FightRequest.FightNumber;
+        if (Campaign.SaveFightTime(key, seconds)) return;
+        if (!warnedFightKey) Engine.Require().Log.Warn($"\"FightNumber\" holds \"{key}\", not a campaign fight; the fight time is not saved");
+        warnedFightKey = true;
     }
 
     bool warnedFightKey;
@@ -342,5 +321,5 @@ public sealed class GameManager : Behaviour
     }
 
     void ShowLoadingLabel() =>
-        (Prefs.GetString(Keys.ArcadeOrNormal) == Values.Normal ? loadingtextnormal : loadingtextarcade)?.SetActive(true);
+        (FightRequest.Mode == Values.Normal ? loadingtextnormal : loadingtextarcade)?.SetActive(true);
 }

@@ -23,10 +23,9 @@ public sealed class TutorialManager : Behaviour
         audioS = GetComponent<AudioSource>();
         SetShown(false);
         anim1 = anim2 = anim3 = anim4 = false;
-        volume = Prefs.Switch(Keys.SoundOFFON);
-        tutorialCompleted = !(Prefs.GetString(Keys.ArcadeOrNormal) == Values.Arcade
-            && Prefs.GetString(Keys.FightNumber) == Keys.FightOne
-            && !(Prefs.HasKey(Keys.tutorial) && Prefs.GetInt(Keys.tutorial) == 1));
+        volume = Settings.Sound;
+        var request = FightRequest.Read();
+        tutorialCompleted = !(request.isArcade && request.fightNumber == Keys.FightOne && !Campaign.TutorialDone);
         if (tutorialCompleted) return;
         if (volume == Values.ON) musicPending = !StartMusic();
         screen1?.SetActive(true);
@@ -84,7 +83,7 @@ public sealed class TutorialManager : Behaviour
         tutorialCompleted = true;
         if (volume == Values.ON) audioS?.Stop();
         SetShown(false);
-        Prefs.SetInt(Keys.tutorial, 1);
+        Campaign.MarkTutorialDone();
     }
 
     void SetShown(bool shown)

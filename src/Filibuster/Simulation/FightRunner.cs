@@ -25,23 +25,17 @@ public sealed record FightSetup
     /// <summary>Writes the keys the fight scene reads.</summary>
     public void WriteKeys(IKeyValueStore store)
     {
-        store.SetString(Keys.ArcadeOrNormal, mode);
-        store.SetString(Keys.SoundOFFON, sound ? Values.ON : Values.OFF);
         var f = Math.Clamp(fight, 1, Keys.Fights.Length);
-        if (mode == Values.Arcade)
-        {
-            store.SetString(Keys.Party, party);
-            store.SetString(Keys.FightNumber, Keys.Fights[f - 1]);
-            store.SetInt(Keys.ArcadeFighterChoose, fighter);
-            store.SetInt(Keys.ArcadeOponent, opponent);
-        }
+        if (mode == Values.Arcade) FightRequest.WriteArcade(store, party, Keys.Fights[f - 1], fighter, opponent);
+        else if (mode == Values.Normal) FightRequest.WriteNormal(store, fighter, opponent, f - 1);
         else
         {
-            store.SetInt(Keys.FighterChoose, fighter);
-            store.SetInt(Keys.FighterOponent, opponent);
-            store.SetInt(Keys.Background, f - 1);
+            // A mode the fight does not know (to see how the scene copes): the keys of a one-vs-one fight under it.
+            FightRequest.WriteNormal(store, fighter, opponent, f - 1);
+            store.SetString(Keys.ArcadeOrNormal, mode);
         }
-        if (!tutorialPending) store.SetInt(Keys.tutorial, 1);
+        Settings.Of(store).SetSound(sound);
+        if (!tutorialPending) Campaign.MarkTutorialDone(store);
     }
 }
 

@@ -26,7 +26,8 @@ public readonly record struct KeyPreset(string key, KeyKind kind, int intValue, 
 
 /// <summary>
 /// Reads "KEY=VALUE" presets for development runs: the key must be one the game saves, and the value must read as that
-/// key's kind (a whole number, a decimal number with a dot, or any text). Nothing is written until all of them read.
+/// key's kind (a whole number, a decimal number with a dot, or any text), within its range for the desktop's settings.
+/// Nothing is written until all of them read.
 /// </summary>
 public static class KeyPresets
 {
@@ -59,7 +60,7 @@ public static class KeyPresets
             case KeyKind.Float:
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
                 {
-                    error = $"{key} holds a number of seconds; '{value}' is not one";
+                    error = $"{key} holds {(key is Keys.MusicVolume or Keys.EffectsVolume ? "a decimal number" : "a number of seconds")}; '{value}' is not one";
                     return false;
                 }
                 preset = new KeyPreset(key, kind, 0, f, "");
@@ -67,6 +68,12 @@ public static class KeyPresets
             default:
                 preset = new KeyPreset(key, kind, 0, 0f, value);
                 break;
+        }
+        if (SettingsView.Check(preset) is { } range)
+        {
+            error = $"{range}; '{value}' is not";
+            preset = default;
+            return false;
         }
         error = "";
         return true;

@@ -35,6 +35,15 @@ public static class Keys
     public const string ThirdScreen = "ThirdScreen";
     public const string tutorial = "tutorial";
 
+    // The desktop's own settings, beside the game's (see SettingsView)
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string WindowMode = "WindowMode";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string OnScreenControls = "OnScreenControls";
+    public const string ShakeFlash = "ShakeFlash";
+
     /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
     public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
 
@@ -66,6 +75,13 @@ public static class Keys
         [SecondScreen] = KeyKind.Int,
         [ThirdScreen] = KeyKind.Int,
         [tutorial] = KeyKind.Int,
+        [MusicVolume] = KeyKind.Float,
+        [EffectsVolume] = KeyKind.Float,
+        [WindowMode] = KeyKind.String,
+        [WindowWidth] = KeyKind.Int,
+        [WindowHeight] = KeyKind.Int,
+        [OnScreenControls] = KeyKind.String,
+        [ShakeFlash] = KeyKind.String,
     };
 
     /// <summary>Every saved key of the game with the one kind of value it holds.</summary>

@@ -1,36 +1,31 @@
+using System.Runtime.CompilerServices;
 using Filibuster.Platform.Core;
+using Filibuster.Platform.Device;
 using Filibuster.Platform.Storage;
 
 namespace Filibuster.State;
 
 /// <summary>
-/// Typed access to the saved keys, over the engine's store. Callers pass the key literals of <see cref="Keys"/>;
-/// there is no prefix or namespace. Absent keys read as 0, 0.0 and "".
+/// The store under the typed views (<see cref="FightRequest"/>, <see cref="Campaign"/>, <see cref="Settings"/>): the
+/// running engine's, keys exactly as in <see cref="Keys"/>, no prefix or namespace. Absent keys read as 0, 0.0 and "".
+/// Game code reads and writes the saved keys through the views, not through this.
 /// </summary>
 public static class Prefs
 {
-    static IKeyValueStore Store => Engine.Require().Store;
+    /// <summary>The running engine's store.</summary>
+    public static IKeyValueStore Store => Engine.Require().Store;
 
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static int GetInt(string key) => Store.GetInt(key);
-    public static float GetFloat(string key) => Store.GetFloat(key);
-    public static string GetString(string key) => Store.GetString(key);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    /// <summary>A warning in the running engine's log (none without an engine).</summary>
+    internal static void Warn(string message) => Engine.Current?.Log.Write(LogLevel.Warning, message);
 
-    /// <summary>A switch setting: the stored value, or "ON" when the key is absent.</summary>
-    public static string Switch(string key) => Store.HasKey(key) ? Store.GetString(key) : Values.ON;
+    // Keys already warned about, per store: a setting read every frame warns once, not every frame.
+    static readonly ConditionalWeakTable<IKeyValueStore, HashSet<string>> warned = new();
 
-    /// <summary>
-    /// An index read from the store for an array of <paramref name="count"/> entries. A saved value outside the array
-    /// (a damaged or foreign save) falls back to 0 with a log line instead of breaking the screen.
-    /// </summary>
-    public static int Index(string key, int count)
+    internal static void WarnOnce(IKeyValueStore store, string key, string message)
     {
-        var v = Store.GetInt(key);
-        if (v >= 0 && v < count) return v;
-        Engine.Current?.Log.Write(Platform.Device.LogLevel.Warning, $"saved \"{key}\" = {v} is outside 0..{count - 1}; using 0");
-        return 0;
+        var keys = warned.GetOrCreateValue(store);
+        lock (keys)
+            if (!keys.Add(key)) return;
+        Warn(message);
     }
 }

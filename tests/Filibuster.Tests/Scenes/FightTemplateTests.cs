@@ -74,6 +74,11 @@ public class FightTemplateTests
         { "FightOne=1,5", false, "number of seconds" },
         { "Fighter=3", false, "not a saved key" },
         { "FighterChoose", false, "not KEY=VALUE" },
+        { "MusicVolume=0.25", true, "MusicVolume=0.25" },
+        { "MusicVolume=1.5", false, "volume from 0 to 1" },
+        { "WindowWidth=100", false, "640 to 16384" },
+        { "WindowMode=fullscreen", false, "one of Windowed, Fullscreen, Borderless" },
+        { "ShakeFlash=Reduced", true, "ShakeFlash=Reduced" },
     };
 
     [Theory, MemberData(nameof(Presets))]

@@ -205,7 +205,7 @@ public sealed class ArcadeManager : Behaviour
         }
     }
 
-    static bool SoundOn => new SettingsView(Prefs.Store).SoundOn;
+    static bool SoundOn => Settings.SoundOn;
 
     /// <summary>Closes the introduction overlay last opened and remembers that it was seen.</summary>
     public void onClickedScreenButton()

@@ -39,6 +39,9 @@ public static partial class UiSkin
             }
         }
         list.AddRange([LadderWonMarker, LadderArrow]);
+        foreach (var party in Enum.GetValues<UiParty>()) list.Add(LadderBackdrop(party));
+        for (var f = 0; f < 7; f++) list.Add(LadderBadge(f));
+        list.AddRange([LadderRoad, LadderPointer, LadderFinalHalo, LadderTimePlate, LadderCandidateCard, LadderNote(0), LadderNote(1)]);
         for (var i = 0; i < TutorialScreenCount; i++) list.Add(TutorialScreen(i));
         return list;
     }

@@ -135,6 +135,8 @@ internal sealed class DesktopHost : IDisposable
             Random = new SeededRandom(options.Seed),
             Input = input,
             Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit },
+            GameService = services.GameService,
+            MainThread = services.MainThread,
         });
         Engine.ScreenSize = RenderSize;
         // Everything the game plays reaches the speakers through the engine's mixer; a host may put its own source in.

@@ -25,6 +25,7 @@ public static class GameDefinition
     public static readonly SceneEntry[] Scenes =
     [
         new(SceneNames.GameScene, GameScene.Build, GameScene.PrepareAsync),
+        new(SceneNames.ArcadeScene, ArcadeScene.Build, ArcadeScene.PrepareAsync),
     ];
 
     /// <summary>Development scenes: registered beside the product's, visited by the smoke run, opened only by name (<c>--scene</c>).</summary>

@@ -3,7 +3,7 @@ using Filibuster.Platform.Core;
 
 namespace Filibuster.Platform.Input;
 
-/// <summary>Keys the game and the desktop controls use.</summary>
+/// <summary>Keys the game and the desktop controls use. The letters stay together, A to P: a text field's capture relies on it.</summary>
 public enum Key
 {
     None, A, D, W, S, J, K, L, P, Left, Right, Up, Down, Space, Escape, Enter, F11, LeftAlt, RightAlt, Backspace, Tab,
@@ -38,6 +38,14 @@ public sealed class InputState
 
     public const float StickDeadZone = 0.25f;
 
+    /// <summary>Characters typed in one frame beyond this many are dropped (no one types that fast).</summary>
+    public const int TypedCapacity = 32;
+    /// <summary>Backspace, as it arrives among the typed characters (once per press and per key repeat).</summary>
+    public const int Backspace = 8;
+
+    readonly int[] typed = new int[TypedCapacity];
+    int typedCount;
+
     Vector2 pointerPosition;
 
     public Vector2 PointerPosition { get => pointerPosition; set { pointerPosition = value; PointerKnown = true; } }
@@ -55,6 +63,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         PointerPressed = PointerReleased = false;
+        typedCount = 0;
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
         Array.Clear(padPressed);
@@ -97,9 +106,36 @@ public sealed class InputState
         held[i] = false;
     }
 
-    public bool KeyHeld(Key k) => keyHeld[(int)k];
-    public bool KeyPressed(Key k) => keyPressed[(int)k];
-    public bool KeyReleased(Key k) => keyReleased[(int)k];
+    /// <summary>Adds a character typed this frame (a Unicode code point, or <see cref="Backspace"/>).</summary>
+    public void AddTyped(int codepoint)
+    {
+        if (typedCount < typed.Length) typed[typedCount++] = codepoint;
+    }
+
+    /// <summary>The characters typed this frame, in order, as the keyboard layout made them.</summary>
+    public ReadOnlySpan<int> TypedChars => typed.AsSpan(0, typedCount);
+
+    object? textOwner;
+
+    /// <summary>
+    /// A text field takes the keyboard: until it lets go, the keys that type characters (letters, Space) read as up
+    /// for everyone, so typing a name neither walks a menu's focus nor presses its buttons. Arrows, Enter, Esc stay.
+    /// </summary>
+    public void CaptureText(object owner) => textOwner = owner;
+
+    /// <summary>Gives the keyboard back, if <paramref name="owner"/> still has it.</summary>
+    public void ReleaseText(object owner)
+    {
+        if (ReferenceEquals(textOwner, owner)) textOwner = null;
+    }
+
+    public bool TypingText => textOwner != null;
+
+    bool Typed(Key k) => textOwner != null && (k is >= Key.A and <= Key.P || k == Key.Space);
+
+    public bool KeyHeld(Key k) => keyHeld[(int)k] && !Typed(k);
+    public bool KeyPressed(Key k) => keyPressed[(int)k] && !Typed(k);
+    public bool KeyReleased(Key k) => keyReleased[(int)k] && !Typed(k);
     public bool PadHeld(PadButton b) => padHeld[(int)b];
     public bool PadPressed(PadButton b) => padPressed[(int)b];
     public bool PadReleased(PadButton b) => padReleased[(int)b];
@@ -145,6 +181,8 @@ public static class Input
     public static bool GetPadButtonDown(PadButton b) => S.PadPressed(b);
     public static bool GetPadButton(PadButton b) => S.PadHeld(b);
     public static bool GetPadButtonUp(PadButton b) => S.PadReleased(b);
+    /// <summary>The characters typed this frame (code points; <see cref="InputState.Backspace"/> for a backspace).</summary>
+    public static ReadOnlySpan<int> TypedChars => S.TypedChars;
     public static Vector2 LeftStick => S.LeftStick;
     public static bool GamepadConnected => S.GamepadConnected;
 }

@@ -214,7 +214,7 @@ public sealed class ShadeFollower : Behaviour
     protected override void Update()
     {
         if (shade == null) return;
-        var want = overlay != null && IsAlive(overlay) && overlay.activeSelf;
+        var want = overlay != null && GameObject.IsAlive(overlay) && overlay.activeSelf;
         if (shade.activeSelf != want) shade.SetActive(want);
     }
 }

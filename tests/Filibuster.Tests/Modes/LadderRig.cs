@@ -1,6 +1,7 @@
 using Filibuster.Modes;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
 using Filibuster.Scenes;
 using Filibuster.State;
@@ -17,10 +18,10 @@ sealed class LadderRig
     public readonly HeadlessHost host;
     public ArcadeManager am = null!;
 
-    public LadderRig(Action<IKeyValueStore>? keys = null)
+    public LadderRig(Action<IKeyValueStore>? keys = null, IGameServiceClient? service = null)
     {
         keys?.Invoke(store);
-        host = new HeadlessHost(new HeadlessOptions { Store = store });
+        host = new HeadlessHost(new HeadlessOptions { Store = store, GameService = service == null ? null : (_, _) => service });
         host.Register(ArcadeScene.Name, ArcadeScene.Build);
         host.Register(SceneNames.FirstScene, () => new GameObject("MenuStandIn"));
         host.Register(SceneNames.GameScene, () => new GameObject("FightStandIn"));

@@ -1,6 +1,7 @@
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
+using Filibuster.Scenes;
 using Filibuster.State;
 using static Filibuster.Tests.Modes.LadderRig;
 
@@ -110,7 +111,7 @@ public class LadderTests
             Campaign(sound: sound)(s);
             s.SetInt(Keys.FirstCampaignScreen, fromIntro);
         });
-        var source = rig.am.GetComponent<Platform.Audio.AudioSource>()!;
+        var source = rig.am.GetComponent<Filibuster.Platform.Audio.AudioSource>()!;
         Assert.Equal(plays, source.isPlaying && source.clip == rig.am.normal && source.loop);
     }
 

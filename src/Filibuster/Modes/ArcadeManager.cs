@@ -64,7 +64,7 @@ public sealed class ArcadeManager : Behaviour
     public Text? completeRecordLine;
 
     /// <summary>Portrait tints: fights won and the next one in full colour, the ones still ahead faded.</summary>
-    public static readonly Rgba AheadTint = new(150, 156, 176, 255);
+    public static readonly Rgba AheadTint = new(128, 134, 158, 255);
     public static readonly Rgba SplitAhead = new(255, 214, 110, 255), SplitBehind = new(255, 150, 140, 255), SplitEven = new(235, 235, 235, 255);
 
     /// <summary>True once the saved party was refused and the screen is on its way back to the menu.</summary>
@@ -260,11 +260,11 @@ public sealed class ArcadeManager : Behaviour
         return $"{hours.ToString("00", c)}:{minutes.ToString("00", c)}:{seconds.ToString("00", c)}";
     }
 
-    /// <summary>A split against the record: "+3.2 s", "−1:05.0" (the sign always shown, tenths of a second).</summary>
+    /// <summary>A split against the record: "+3.2 s", "-1:05.0" (the sign always shown, tenths of a second).</summary>
     public static string formatSplit(float seconds)
     {
         var tenths = (long)MathF.Round(MathF.Abs(seconds) * 10f);
-        var sign = tenths == 0 ? "±" : seconds > 0 ? "+" : "\u2212";
+        var sign = tenths == 0 ? "±" : seconds > 0 ? "+" : "-";
         var c = CultureInfo.InvariantCulture;
         var whole = tenths / 10;
         var frac = (tenths % 10).ToString(c);

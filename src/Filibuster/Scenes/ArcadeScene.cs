@@ -87,8 +87,9 @@ public static class ArcadeScene
             b.interactable = false;
             b.image!.raycastTarget = false;
             // Child 0: the fight's number; child 1: the won marker; then the time and the split.
-            Picture(b.transform, $"{Keys.Fights[i]}Number", UiSkin.LadderBadge(i), TopLeft, new Vector2(10, -10), UiSkin.LadderBadgeSize);
-            var won = Picture(b.transform, $"{Keys.Fights[i]}Won", UiSkin.LadderWonMarker, BottomRight, new Vector2(-14, 18), new Vector2(84));
+            var badge = UiSkin.LadderBadge(i);
+            Picture(b.transform, $"{Keys.Fights[i]}Number", badge, TopLeft, new Vector2(badge.size.X / 2 - 22, -10), badge.size);
+            var won = Picture(b.transform, $"{Keys.Fights[i]}Won", UiSkin.LadderWonMarker, TopRight, new Vector2(-6, -14), new Vector2(84));
             won.gameObject.SetActive(false);
             var time = StepLabel(b.transform, $"{Keys.Fights[i]}Time", -(size.Y / 2 + 26), 34, UiSkin.Paper);
             var split = StepLabel(b.transform, $"{Keys.Fights[i]}Split", -(size.Y / 2 + 64), 30, UiSkin.Gold);
@@ -116,12 +117,12 @@ public static class ArcadeScene
     {
         var plate = Picture(root, "TimePlate", UiSkin.LadderTimePlate, BottomLeft, new Vector2(40 + UiSkin.LadderTimePlateSize.X / 2, 30 + UiSkin.LadderTimePlateSize.Y / 2), UiSkin.LadderTimePlateSize);
         am.totaltime = Label(plate.transform, "TotalTime", "00:00:00", 76, Middle, new Vector2(0, -20), new Vector2(440, 90), UiSkin.Paper, bold: true);
-        am.recordLine = Label(root, "RecordLine", "", 34, Top, new Vector2(150, -70), new Vector2(1100, 50), UiSkin.Gold, bold: true);
+        am.recordLine = Label(root, "RecordLine", "", 34, Top, new Vector2(150, -118), new Vector2(1100, 50), UiSkin.Gold, bold: true);
         am.recordLine.outlineColor = UiSkin.Ink;
         am.recordLine.outlineWidth = 5;
         am.recordLine.gameObject.SetActive(false);
 
-        var playAt = new Vector2(60, 30 + UiSkin.WideButtonSize.Y / 2);
+        var playAt = new Vector2(-60, 30 + UiSkin.WideButtonSize.Y / 2);
         var play = TextButton(root, "PlayButton", "FIGHT!", Bottom, playAt, UiSkin.WideButtonSize, UiTone.Gold, am.improvedPlayArcadeButton);
         am.playbtn = play.gameObject;
         screen.Navigator.first = play;
@@ -139,9 +140,9 @@ public static class ArcadeScene
     {
         // The first visit's introduction: a click anywhere, Continue or Esc closes it.
         var introShade = Shaded(root, "FirstScreen", am.onClickedScreenButton);
-        var introPic = UIFactory.Button("FirstScreenPicture", introShade.transform, null, Middle, new Vector2(0, 30), UiSkin.LadderIntroSize * 0.9f, am.onClickedScreenButton);
+        var introPic = UIFactory.Button("FirstScreenPicture", introShade.transform, null, Middle, new Vector2(0, 90), UiSkin.LadderIntroSize * 0.9f, am.onClickedScreenButton);
         introPic.transition = Transition.None;
-        var close = TextButton(introPic.transform, "FirstScreenClose", "CONTINUE", Bottom, new Vector2(0, -30), UiSkin.ButtonSize, UiTone.Gold, am.onClickedScreenButton);
+        var close = TextButton(introPic.transform, "FirstScreenClose", "CONTINUE", Bottom, new Vector2(0, -(UiSkin.ButtonSize.Y / 2 + 14)), UiSkin.ButtonSize, UiTone.Gold, am.onClickedScreenButton);
         am.firstScreen = introPic.image;
         Follow(introShade, introPic.gameObject, am.onClickedScreenButton, close);
         introPic.gameObject.SetActive(false);
@@ -156,11 +157,12 @@ public static class ArcadeScene
 
         // The completion panel is its picture; the shade behind it follows it in and out.
         var doneShade = Shaded(root, "CompletePanel", null);
-        var pic = Picture(doneShade.transform, "CompleteCampaignPanel", null, Middle, new Vector2(0, 60), UiSkin.CampaignCompleteSize * 0.92f, catchesPointer: true);
-        am.completeRecordLine = Label(pic.transform, "CompleteRecordLine", "", 38, Bottom, new Vector2(0, -40), new Vector2(1300, 56), UiSkin.Paper, bold: true);
+        var pic = Picture(doneShade.transform, "CompleteCampaignPanel", null, Middle, new Vector2(0, 160), UiSkin.CampaignCompleteSize * 0.85f, catchesPointer: true);
+        var linePlate = Picture(pic.transform, "CompleteRecordPlate", UiSkin.DarkPanel(1100, 84), Bottom, new Vector2(0, -38), new Vector2(1100, 84));
+        am.completeRecordLine = Label(linePlate.transform, "CompleteRecordLine", "", 36, Middle, Vector2.Zero, new Vector2(1040, 56), UiSkin.Paper, bold: true);
         am.completeRecordLine.outlineColor = UiSkin.Ink;
         am.completeRecordLine.outlineWidth = 5;
-        var menu = TextButton(pic.transform, "CompleteMenuButton", "MAIN MENU", Bottom, new Vector2(0, -130), UiSkin.ButtonSize, UiTone.Gold, am.PanelMenuBtn);
+        var menu = TextButton(pic.transform, "CompleteMenuButton", "MAIN MENU", Bottom, new Vector2(0, -140), UiSkin.ButtonSize, UiTone.Gold, am.PanelMenuBtn);
         am.completeCampaignPanel = pic;
         Follow(doneShade, pic.gameObject, am.PanelMenuBtn, menu);
         pic.gameObject.SetActive(false);

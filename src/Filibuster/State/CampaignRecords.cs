@@ -12,13 +12,13 @@ public static class CampaignRecords
 {
     /// <summary>"BestFightOne".."BestFightSeven": the record campaign's fight times, in ladder order.</summary>
     public static readonly string[] BestFights =
-        { "BestFightOne", "BestFightTwo", "BestFightThree", "BestFightFour", "BestFightFive", "BestFightSix", "BestFightSeven" };
+        { Keys.BestFightOne, Keys.BestFightTwo, Keys.BestFightThree, Keys.BestFightFour, Keys.BestFightFive, Keys.BestFightSix, Keys.BestFightSeven };
 
     /// <summary>
     /// "ChooseParty": 1 when the ladder refused the saved party and sent the player back to the menu, which then opens its
     /// party choice at once and writes 0.
     /// </summary>
-    public const string ChooseParty = "ChooseParty";
+    public const string ChooseParty = Keys.ChooseParty;
 
     static IKeyValueStore Store => Prefs.Store;
 

@@ -107,9 +107,9 @@ public class CampaignRecordTests
         });
         var am = rig.am;
         Assert.Equal(215f, rig.store.GetFloat(Keys.bestscore));
-        Assert.Equal(Enumerable.Repeat("\u22125.0 s", 6).Append("\u221210.0 s"), am.fightSplits.Select(t => t!.text));
+        Assert.Equal(Enumerable.Repeat("-5.0 s", 6).Append("-10.0 s"), am.fightSplits.Select(t => t!.text));
         Assert.All(am.fightSplits, t => Assert.True(t!.gameObject.activeSelf));
-        Assert.Equal("RECORD 00:03:35   THIS CAMPAIGN \u221240.0 s", am.recordLine!.text);
+        Assert.Equal("RECORD 00:03:35   THIS CAMPAIGN -40.0 s", am.recordLine!.text);
         Assert.Equal(ArcadeManager.SplitBehind, am.fightSplits[0]!.color);
         Assert.All(am.fightTimes, t => Assert.Equal("00:00:25", t!.text));
     }

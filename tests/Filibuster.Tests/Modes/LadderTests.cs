@@ -195,9 +195,9 @@ public class LadderTests
 
     [Theory]
     [InlineData(3.24f, "+3.2 s")]
-    [InlineData(-0.96f, "\u22121.0 s")]
+    [InlineData(-0.96f, "-1.0 s")]
     [InlineData(0.01f, "±0.0 s")]
-    [InlineData(-65f, "\u22121:05.0")]
+    [InlineData(-65f, "-1:05.0")]
     public void Splits_show_their_sign_and_tenths(float seconds, string shown) =>
         Assert.Equal(shown, ArcadeManager.formatSplit(seconds));
 

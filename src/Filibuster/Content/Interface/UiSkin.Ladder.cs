@@ -20,6 +20,8 @@ public static partial class UiSkin
     public const float LadderPortraitSize = 170f;
     public static readonly Vector2 LadderPointerSize = new(150, 110);
     public static readonly Vector2 LadderBadgeSize = new(64, 64);
+    /// <summary>The final's badge is a wider gold pill that says so.</summary>
+    public static readonly Vector2 LadderFinalBadgeSize = new(124, 58);
     public static readonly Vector2 LadderHaloSize = new(300, 300);
 
     /// <summary>The screen behind the ladder: the party's colour deepening to ink, light falling from the top right.</summary>
@@ -77,16 +79,23 @@ public static partial class UiSkin
         for (var i = 0; i + 1 < pts.Length; i++) Dashes(pts[i], pts[i + 1]);
     });
 
-    /// <summary>The number of a ladder fight (0..6) on a small badge; the final's is gold.</summary>
+    /// <summary>The number of a ladder fight (0..6) on a small badge; the final's is a gold pill saying FINAL.</summary>
     public static Sprite LadderBadge(int fight)
     {
         var f = Math.Clamp(fight, 0, 6);
+        if (f == 6)
+            return Make("ui_ladder_badge_final", LadderFinalBadgeSize, r =>
+            {
+                var s = LadderFinalBadgeSize;
+                r.RoundRect(V(4, 7), s - V(8, 8), 24, new Paint { Color = Rgba.Black.WithAlpha(0.4f), Blur = 3 });
+                r.RoundRect(V(4, 4), s - V(8, 8), 24, Paint.Linear(V(0, 4), V(0, s.Y), Gold.Shade(0.4f), Gold, GoldDeep), Ink, 4);
+                r.Text("FINAL", V(s.X / 2, s.Y / 2 + 12), 32, Ink, TextAlign.Center, true);
+            });
         return Make($"ui_ladder_badge_{f + 1}", LadderBadgeSize, r =>
         {
             var c = LadderBadgeSize / 2f;
-            var final = f == 6;
             r.Circle(c + V(0, 3), 29, new Paint { Color = Rgba.Black.WithAlpha(0.4f), Blur = 3 });
-            r.Circle(c, 28, final ? Paint.Radial(c - V(8, 8), 40, Gold.Shade(0.4f), Gold, GoldDeep) : Paint.Radial(c - V(8, 8), 40, Paper, PaperShade), Ink, 4);
+            r.Circle(c, 28, Paint.Radial(c - V(8, 8), 40, Paper, PaperShade), Ink, 4);
             r.Text((f + 1).ToString(CultureInfo.InvariantCulture), c + V(0, 13), 38, Ink, TextAlign.Center, true);
         });
     }
@@ -110,7 +119,6 @@ public static partial class UiSkin
             r.Polygon([V(-13, -96), V(13, -96), V(0, -132)], i % 2 == 0 ? Gold : GoldDeep, Ink, 3);
             r.Restore();
         }
-        r.Text("FINAL", V(c.X, 296), 40, Gold, TextAlign.Center, true, Ink, 7);
     });
 
     /// <summary>The plate under the campaign's running time.</summary>

@@ -29,10 +29,10 @@ public static class CampaignRecords
     /// </summary>
     public static float WonTime(int fight)
     {
-        var key = Keys.Fights[fight];
-        if (!Store.HasKey(key)) return 0f;
-        var t = Store.GetFloat(key);
+        if (!Campaign.Played(fight)) return 0f;
+        var t = Campaign.FightTime(fight);
         if (float.IsFinite(t) && t >= 0f) return t;
+        var key = Campaign.FightKey(fight);
         Prefs.WarnOnce(Store, key, $"saved \"{key}\" = {t.ToString(CultureInfo.InvariantCulture)} is not a fight time; counted as not won");
         return 0f;
     }

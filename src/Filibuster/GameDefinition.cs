@@ -33,6 +33,7 @@ public static class GameDefinition
     [
         new(GalleryScene.Name, GalleryScene.Build),
         new(GalleryArtScene.Name, GalleryArtScene.Build),
+        new(GalleryKitScene.Name, GalleryKitScene.Build),
     ];
 
     /// <summary>Where a plain launch begins: the first of these that is registered.</summary>

@@ -33,6 +33,7 @@ public static class GameDefinition
     [
         new(GalleryScene.Name, GalleryScene.Build),
         new(GalleryArtScene.Name, GalleryArtScene.Build),
+        new(GalleryKitScene.Name, GalleryKitScene.Build),
         new(ServiceScreensScene.SignIn, ServiceScreensScene.BuildSignIn),
         new(ServiceScreensScene.Leaderboards, ServiceScreensScene.BuildLeaderboards),
         new(ServiceScreensScene.Achievements, ServiceScreensScene.BuildAchievements),

@@ -74,6 +74,7 @@ public sealed class ScreenNavigator : Behaviour
     FocusScope? scope;
     bool scopeKnown;
     GameObject? lastHover;
+    Vector2 lastPointer;
     bool stickArmed = true;
     Button? keyHeld;
     Image? ring;
@@ -132,6 +133,13 @@ public sealed class ScreenNavigator : Behaviour
             var action = top?.back ?? back;
             action?.Invoke();
         }
+        // A press that opened or closed a panel moves the focus into it or back at once.
+        var after = FocusScope.Top();
+        if (after != scope)
+        {
+            EnterScope(after);
+            if (focused == null && candidates.Count > 0 && (after != null || wholeScreen)) SetFocus(Default(after));
+        }
         UpdateRing();
     }
 
@@ -183,10 +191,14 @@ public sealed class ScreenNavigator : Behaviour
 
     static bool Usable(Button b) => IsAlive(b) && b.interactable && b.isActiveAndEnabled;
 
+    // Only a pointer that moves takes the focus: a button appearing under a mouse left resting (a panel opening) does not.
     void FollowPointer()
     {
+        var input = Engine.Require().Input;
         var hover = Engine.Require().UI.CurrentHover;
-        if (hover == lastHover) return;
+        var moved = input.PointerKnown && input.PointerPosition != lastPointer;
+        lastPointer = input.PointerPosition;
+        if (hover == lastHover || !moved) return;
         lastHover = hover;
         var b = hover?.GetComponentInParent<Button>();
         if (b != null && candidates.Contains(b)) SetFocus(b);
@@ -259,9 +271,6 @@ public sealed class ScreenNavigator : Behaviour
             var reach = UiSkin.FocusRingReach;
             ring.sprite = UiSkin.FocusRing(size.X + reach * 2, size.Y + reach * 2, round);
         }
-        // A slow pulse, so the focus is found at a glance without flashing.
-        var a = 0.8f + 0.2f * MathF.Sin((float)Time.time * 5f);
-        ring.color = Rgba.White.WithAlpha(a);
     }
 
     Image MakeRing()

@@ -6,37 +6,7 @@ namespace Filibuster.Content.Interface;
 
 public static partial class UiSkin
 {
-    /// <summary>A rough width of bold text, so fixed wording can be sized to fit before the host measures it.</summary>
-    internal static float TextWidth(string text, float size)
-    {
-        var w = 0f;
-        foreach (var ch in text)
-            w += ch switch
-            {
-                ' ' => 0.25f,
-                'I' or 'i' or 'l' or '.' or ',' or '!' or '\'' or ':' or '|' => 0.3f,
-                'M' or 'W' or 'm' or 'w' => 0.86f,
-                >= 'A' and <= 'Z' => 0.68f,
-                >= '0' and <= '9' => 0.58f,
-                _ => 0.53f,
-            };
-        return w * size;
-    }
-
-    /// <summary>The largest size up to <paramref name="preferred"/> at which the text fits the width.</summary>
-    internal static float Fit(string text, float maxWidth, float preferred)
-    {
-        var w = TextWidth(text, preferred);
-        return w <= maxWidth ? preferred : preferred * maxWidth / w;
-    }
-
-    /// <summary>Big lettering: a soft shadow, a thick ink outline and a fill.</summary>
-    static void Title(SpriteRecipe r, string text, Vector2 at, float size, Paint fill, float outline = 0)
-    {
-        var o = outline > 0 ? outline : size * 0.14f;
-        r.Text(text, at + V(0, size * 0.07f), size, new Paint { Color = Rgba.Black.WithAlpha(0.45f), Blur = size * 0.06f }, TextAlign.Center, true, new Paint { Color = Rgba.Black.WithAlpha(0.45f), Blur = size * 0.06f }, o);
-        r.Text(text, at, size, fill, TextAlign.Center, true, Ink, o);
-    }
+    // The menus and the campaign: the logo, the party art, the ladder and its overlays, the locked-mode notice.
 
     // ------------------------------------------------------------------ logo
 
@@ -77,14 +47,6 @@ public static partial class UiSkin
         _ = s;
     });
 
-    /// <summary>"Loading..." on a small dark plate.</summary>
-    public static Sprite Loading => Make("ui_loading", new Vector2(560, 130), r =>
-    {
-        DrawPanel(r, new Vector2(560, 130), InkSoft.WithAlpha(0.92f), Ink.WithAlpha(0.94f), Gold, title: false);
-        r.Text("Loading...", V(300, 84), 54, Paper, TextAlign.Center, true);
-        r.Circle(V(82, 65), 20, null, Gold, 6);
-        r.Path(new PathShape().MoveTo(82, 45).QuadTo(102, 45, 102, 65), null, Paper, 6);
-    });
 
     // ------------------------------------------------------------------ party art
 
@@ -141,51 +103,6 @@ public static partial class UiSkin
         r.Text("CAMPAIGN", V(530, 190), 26, Gold, TextAlign.Center, true);
     });
 
-    // ------------------------------------------------------------------ end of fight
-
-    public static readonly Vector2 ResultBannerSize = new(1200, 420);
-
-    /// <summary>Shown to the winner of a fight.</summary>
-    public static Sprite WinBanner => Make("ui_result_win", ResultBannerSize, r =>
-    {
-        var c = V(600, 200);
-        for (var i = 0; i < 16; i++)
-        {
-            r.Save(); r.Translate(c.X, c.Y); r.Rotate(i * 22.5f);
-            r.Polygon([V(0, 0), V(-40, -420), V(40, -420)], Paint.Radial(V(0, 0), 400, Gold.WithAlpha(i % 2 == 0 ? 0.45f : 0.25f), Gold.WithAlpha(0f)));
-            r.Restore();
-        }
-        Ribbon(r, V(120, 130), V(960, 170), Paint.Linear(V(0, 130), V(0, 300), Gold.Shade(0.35f), GoldDeep), GoldDeep.Shade(-0.3f), droop: false);
-        Title(r, "ELECTED!", V(600, 268), Fit("ELECTED!", 820, 150), Paint.Linear(V(0, 160), V(0, 270), Paper, Rgba.Hex("#ffe9b8")));
-        r.Text("YOU WIN THE DEBATE", V(600, 370), 44, Paper, TextAlign.Center, true, Ink, 6);
-        foreach (var (x, y, s) in new[] { (150f, 90f, 40f), (1050f, 90f, 40f), (260f, 50f, 26f), (940f, 50f, 26f) })
-            r.Polygon(StarPoints(V(x, y), s, s * 0.42f, 5), Paper, Ink, 4);
-    });
-
-    /// <summary>Shown to the loser of a fight.</summary>
-    public static Sprite LoseBanner => Make("ui_result_lose", ResultBannerSize, r =>
-    {
-        Ribbon(r, V(120, 130), V(960, 170), Paint.Linear(V(0, 130), V(0, 300), Rgba.Hex("#6a7490"), InkSoft), Ink, droop: true);
-        Title(r, "VOTED OUT", V(600, 272), Fit("VOTED OUT", 820, 140), Paint.Linear(V(0, 160), V(0, 270), Rgba.Hex("#dfe3ea"), Grey));
-        r.Text("YOU LOSE THIS ROUND", V(600, 372), 44, Paper, TextAlign.Center, true, Ink, 6);
-        // a torn ballot tumbling down
-        r.Save(); r.Translate(1040, 110); r.Rotate(18);
-        r.Rect(V(-50, -60), V(100, 120), Paper, Ink, 4);
-        for (var i = 0; i < 3; i++) r.Rect(V(-34, -40 + i * 30), V(18, 18), null, Ink, 3);
-        r.Line(V(-30, -36), V(-20, -26), 4, Red);
-        r.Restore();
-    });
-
-    static void Ribbon(SpriteRecipe r, Vector2 at, Vector2 size, Paint fill, Rgba fold, bool droop)
-    {
-        var d = droop ? 26f : 0f;
-        var tail = 110f;
-        r.Polygon([at + V(-tail + 20, 40 + d), at + V(60, 40 + d), at + V(60, size.Y + 40 + d), at + V(-tail + 20, size.Y + 40 + d), at + V(-tail + 70, size.Y / 2 + 40 + d)], fold, Ink, 4);
-        r.Polygon([at + V(size.X + tail - 20, 40 + d), at + V(size.X - 60, 40 + d), at + V(size.X - 60, size.Y + 40 + d), at + V(size.X + tail - 20, size.Y + 40 + d), at + V(size.X + tail - 70, size.Y / 2 + 40 + d)], fold, Ink, 4);
-        var body = new PathShape().MoveTo(at.X, at.Y).QuadTo(at.X + size.X / 2, at.Y - 30 + d * 2, at.X + size.X, at.Y)
-            .LineTo(at.X + size.X, at.Y + size.Y).QuadTo(at.X + size.X / 2, at.Y + size.Y - 30 + d * 2, at.X, at.Y + size.Y).Close();
-        r.Path(body, fill, Ink, Outline);
-    }
 
     public static readonly Vector2 CampaignCompleteSize = new(1400, 820);
 

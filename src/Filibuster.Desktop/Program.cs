@@ -154,7 +154,7 @@ internal static class Program
     /// <summary>Registers every scene: the game's own and its development scenes, then the desktop's demo (a development scene too).</summary>
     internal static void RegisterScenes(Engine engine)
     {
-        SceneRegistry.RegisterAll(engine);
+        GameDefinition.Register(engine);
         DemoScene.Register(engine);
     }
 

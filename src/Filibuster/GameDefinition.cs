@@ -2,6 +2,7 @@ using Filibuster.Content.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Storage;
 using Filibuster.Scenes;
+using Filibuster.Services;
 using Filibuster.State;
 
 namespace Filibuster;
@@ -34,6 +35,9 @@ public static class GameDefinition
         new(GalleryScene.Name, GalleryScene.Build),
         new(GalleryArtScene.Name, GalleryArtScene.Build),
         new(GalleryKitScene.Name, GalleryKitScene.Build),
+        new(ServiceScreensScene.SignIn, ServiceScreensScene.BuildSignIn),
+        new(ServiceScreensScene.Leaderboards, ServiceScreensScene.BuildLeaderboards),
+        new(ServiceScreensScene.Achievements, ServiceScreensScene.BuildAchievements),
     ];
 
     /// <summary>Where a plain launch begins: the first of these that is registered.</summary>
@@ -49,9 +53,10 @@ public static class GameDefinition
         StorePage: "https://filibuster-game.example.org/rate",
         TermsPage: "https://filibuster-game.example.org/terms");
 
-    /// <summary>Registers the product's scenes, and the development ones too unless told not to.</summary>
+    /// <summary>Registers the game with the engine's game service, then the product's scenes, and the development ones too unless told not to.</summary>
     public static void Register(Engine engine, bool withDevScenes = true)
     {
+        GameServices.Install(engine);
         foreach (var s in Scenes) engine.RegisterScene(s.Name, s.Build);
         if (withDevScenes)
             foreach (var s in DevScenes) engine.RegisterScene(s.Name, s.Build);

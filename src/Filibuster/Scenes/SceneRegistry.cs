@@ -1,14 +1,9 @@
 using Filibuster.Platform.Core;
-using Filibuster.Services;
 
 namespace Filibuster.Scenes;
 
-/// <summary>Registers every scene of the game (the product's and the development ones) with an engine, and the game's service identifiers; tests and tools use it.</summary>
+/// <summary>Registers every scene of the game (the product's and the development ones) with an engine; tests and tools use it.</summary>
 public static class SceneRegistry
 {
-    public static void RegisterAll(Engine engine)
-    {
-        GameServices.Install(engine);
-        GameDefinition.Register(engine);
-    }
+    public static void RegisterAll(Engine engine) => GameDefinition.Register(engine);
 }

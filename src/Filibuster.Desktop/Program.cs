@@ -230,6 +230,8 @@ internal static class Program
             // The fight's screenshot shows two fighters under way: one-vs-one, and with the sound off the fight skips its wait for the opening lines.
             GameDefinition.PresetDefaultFight(services.Store);
             services.Store.SetString(Filibuster.State.Keys.SoundOFFON, Filibuster.State.Values.OFF);
+            // The ladder's shows a party's ladder (without a party it sends the player back to the party choice).
+            if (!services.Store.HasKey(Filibuster.State.Keys.Party)) services.Store.SetString(Filibuster.State.Keys.Party, Filibuster.State.Values.Democratic);
         }
         foreach (var p in presets)
         {

@@ -44,6 +44,16 @@ public static class Keys
     public const string OnScreenControls = "OnScreenControls";
     public const string ShakeFlash = "ShakeFlash";
 
+    // The ladder's own records and requests (see CampaignRecords)
+    public const string BestFightOne = "BestFightOne";
+    public const string BestFightTwo = "BestFightTwo";
+    public const string BestFightThree = "BestFightThree";
+    public const string BestFightFour = "BestFightFour";
+    public const string BestFightFive = "BestFightFive";
+    public const string BestFightSix = "BestFightSix";
+    public const string BestFightSeven = "BestFightSeven";
+    public const string ChooseParty = "ChooseParty";
+
     /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
     public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
 
@@ -82,6 +92,14 @@ public static class Keys
         [WindowHeight] = KeyKind.Int,
         [OnScreenControls] = KeyKind.String,
         [ShakeFlash] = KeyKind.String,
+        [BestFightOne] = KeyKind.Float,
+        [BestFightTwo] = KeyKind.Float,
+        [BestFightThree] = KeyKind.Float,
+        [BestFightFour] = KeyKind.Float,
+        [BestFightFive] = KeyKind.Float,
+        [BestFightSix] = KeyKind.Float,
+        [BestFightSeven] = KeyKind.Float,
+        [ChooseParty] = KeyKind.Int,
     };
 
     /// <summary>Every saved key of the game with the one kind of value it holds.</summary>

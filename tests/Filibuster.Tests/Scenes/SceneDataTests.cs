@@ -44,6 +44,8 @@ public class SceneDataTests
         var store = new MemoryKeyValueStore();
         // The fight as a plain launch asks for it, so its fighters are there to be checked too.
         new FightSetup { fighter = 6, opponent = 14 }.WriteKeys(store);
+        // The ladder lays itself out for a party; without one it sends the player back to the menu's party choice.
+        store.SetString(Filibuster.State.Keys.Party, Filibuster.State.Values.Democratic);
         var host = new HeadlessHost(new HeadlessOptions { Store = store });
         Filibuster.Desktop.Program.RegisterScenes(host.Engine);
         host.Load(scene);

@@ -39,6 +39,9 @@ public static partial class UiSkin
             }
         }
         list.AddRange([LadderWonMarker, LadderArrow]);
+        foreach (var party in Enum.GetValues<UiParty>()) list.Add(LadderBackdrop(party));
+        for (var f = 0; f < 7; f++) list.Add(LadderBadge(f));
+        list.AddRange([LadderRoad, LadderPointer, LadderFinalHalo, LadderTimePlate, LadderCandidateCard, LadderNote(0), LadderNote(1)]);
         list.AddRange([AchievementMedal, AchievementLock, Trophy, NameFieldBox(720, 112), AchievementTile(424, 104, true), AchievementTile(424, 104, false)]);
         foreach (var party in Enum.GetValues<UiParty>()) list.AddRange([ScoreRow(820, 52, party, best: true), ScoreRow(820, 52, party, best: false)]);
         for (var i = 0; i < TutorialScreenCount; i++) list.Add(TutorialScreen(i));

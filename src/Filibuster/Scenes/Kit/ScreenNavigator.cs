@@ -20,8 +20,10 @@ public sealed class FocusScope : Behaviour
     /// <summary>Buttons that belong to this panel without being under it (the fight's pause button, beside its pause menu).</summary>
     public Button[] extra = [];
 
-    internal static readonly List<FocusScope> Shown = new();
-    static long clock;
+    // Per thread, as the engine is: engines playing side by side on two threads each keep their own panels.
+    [ThreadStatic] static List<FocusScope>? shown;
+    [ThreadStatic] static long clock;
+    internal static List<FocusScope> Shown => shown ??= new();
     internal long shownAt;
     internal Button? remembered;
 

@@ -238,6 +238,29 @@ public class GameServiceScreensTests
         Assert.Single(rig.host.Engine.AllRoots(), r => r.name == GameServiceScreens.SignInName);
     }
 
+    [Fact]
+    public void The_headless_hosts_own_service_answers_at_the_same_frames_every_run()
+    {
+        var host = new HeadlessHost();
+        GameServices.Install(host.Engine);
+        host.Register("FirstScene", () => new GameObject("PlayServices").AddComponent<PlayServices>());
+        host.Load("FirstScene");
+
+        host.Step(); // the menu starts and asks; the service looks at its records in this frame's posted work
+        Assert.False(GameServiceScreens.IsOpen);
+        host.Step();
+        Assert.Equal(GameServiceScreens.SignInName, GameServiceScreens.Current?.name);
+
+        var answers = new List<bool>();
+        host.GameService.SignIn(answers.Add); // joins the sign-in that is waiting for the player
+        host.Input.TapKey(Key.Enter);
+        host.Step(); // the name is taken and kept in this frame's posted work
+        Assert.True(PlayServices.IsSignedIn);
+        Assert.Empty(answers);
+        host.Step(2);
+        Assert.Equal([true], answers);
+    }
+
     [Theory]
     [InlineData(0L, "00:00:00.000")]
     [InlineData(123L, "00:00:00.123")]

@@ -72,6 +72,12 @@ public class GameServiceScreensTests
         return rig;
     }
 
+    static Vector2 Centre(string name)
+    {
+        var rt = GameObject.Find(name)!.GetComponent<RectTransform>()!;
+        return RectTransformUtility.CanvasToScreenPoint(rt.LocalToCanvas(rt.rect.center));
+    }
+
     static string Text(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 
     [Fact]
@@ -136,6 +142,7 @@ public class GameServiceScreensTests
         { "Esc", r => r.Tap(Key.Escape) },
         { "pad east", r => { r.host.Input.TapPad(PadButton.East); r.host.Step(); } },
         { "not now, by the keys", r => { r.Tap(Key.Right); r.Tap(Key.Enter); } },
+        { "not now, by the mouse", r => { r.host.Input.Click(Centre("SignInLater")); r.host.Step(); } },
         { "another scene", r => { r.host.Engine.LoadSceneNow("Elsewhere"); r.host.Step(); } },
     };
 
@@ -175,7 +182,8 @@ public class GameServiceScreensTests
         Assert.Equal(GameServiceScreens.EmptyBoard, Text("BoardRedEmptyText"));
         Assert.Equal("Signed in as Ada", Text("LeaderboardsLine"));
 
-        rig.Tap(Key.Enter); // BACK has the focus
+        rig.host.Input.Click(Centre("LeaderboardsBack"));
+        rig.host.Step();
         Assert.False(GameServiceScreens.IsOpen);
         Assert.Empty(rig.menuLog);
     }

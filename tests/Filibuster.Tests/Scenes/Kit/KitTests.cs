@@ -81,7 +81,7 @@ public class KitTests
         Assert.False(m.middle.isFocused);
         Assert.Same(m.right.transform, m.right.transform.Find("FocusRing")?.parent);
 
-        // The pad's d-pad and stick: one move per lean, the stick back to the middle before the next.
+        // The pad's d-pad and stick: one move per lean (until a held lean starts repeating), back to the middle before the next.
         host.Input.TapPad(PadButton.DpadLeft);
         host.Step();
         Assert.Same(m.middle, m.nav.Focused);
@@ -93,6 +93,36 @@ public class KitTests
         host.Input.Stick(new Vector2(0.1f, -0.8f));
         host.Step();
         Assert.Same(m.below, m.nav.Focused);
+    }
+
+    [Fact]
+    public void AHeldDirectionRepeatsAfterAPause()
+    {
+        var (host, m) = Open();
+        var seen = new List<string>();
+        void Watch(float seconds)
+        {
+            for (var f = 0; f < (int)MathF.Round(seconds * 60); f++)
+            {
+                host.Step();
+                var n = m.nav.Focused?.name ?? "";
+                if (seen.Count == 0 || seen[^1] != n) seen.Add(n);
+            }
+        }
+        host.Input.KeyDown(Key.Right);
+        Watch(ScreenNavigator.RepeatDelay - 0.05f);
+        Assert.Equal(["Right"], seen);
+        // Then a step every repeat interval: Left (round the row), Middle, Right...
+        Watch(0.05f + ScreenNavigator.RepeatInterval * 2 + 0.02f);
+        Assert.Equal(["Right", "Left", "Middle"], seen);
+        host.Input.KeyUp(Key.Right);
+        Watch(1f);
+        Assert.Equal(["Right", "Left", "Middle"], seen);
+
+        // The stick held over does the same.
+        host.Input.Stick(new Vector2(0.9f, 0f));
+        Watch(ScreenNavigator.RepeatDelay + ScreenNavigator.RepeatInterval + 0.03f);
+        Assert.Equal(["Right", "Left", "Middle", "Right", "Left", "Middle"], seen);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Filibuster.Desktop.Rendering;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Rendering;
+using Filibuster.State;
 using Raylib_cs;
 
 namespace Filibuster.Desktop;
@@ -137,6 +138,7 @@ internal sealed class DesktopHost : IDisposable
             Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit },
         });
         Engine.ScreenSize = RenderSize;
+        Engine.Audio.muteWhenUnfocused = () => Settings.Of(services.Store).MuteUnfocused;
         // Everything the game plays reaches the speakers through the engine's mixer; a host may put its own source in.
         audio.Renderer = audioRenderer ?? new MixerAudioRenderer(Engine.Audio.Mixer);
     }

@@ -108,6 +108,7 @@ internal sealed class DesktopInput : IInputSource
         }
 
         SamplePad(state);
+        state.WindowFocused = Raylib.IsWindowFocused();
         if (Controls.Pressed(state, HostAction.Fullscreen)) FullscreenRequested = true;
     }
 

@@ -60,6 +60,9 @@ public sealed class AudioMixer
 
     public bool mute { get; set; }
 
+    /// <summary>Silent while the window is away from the desktop's focus (see <see cref="AudioSystem.FollowFocus"/>).</summary>
+    public bool focusMuted { get; internal set; }
+
     /// <summary>Voices rendered by the last call, fading ones included.</summary>
     public int activeVoices { get; private set; }
 
@@ -125,7 +128,7 @@ public sealed class AudioMixer
         }
         activeVoices = voices;
 
-        var target = mute ? 0f : masterValue;
+        var target = mute || focusMuted ? 0f : masterValue;
         if (masterNow < 0f) masterNow = target;
         var master = masterNow;
         for (var i = 0; i < frames; i++)

@@ -48,6 +48,8 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The window has the desktop's focus (true headless unless a script says otherwise).</summary>
+    public bool WindowFocused { get; set; } = true;
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
 
@@ -147,4 +149,6 @@ public static class Input
     public static bool GetPadButtonUp(PadButton b) => S.PadReleased(b);
     public static Vector2 LeftStick => S.LeftStick;
     public static bool GamepadConnected => S.GamepadConnected;
+    /// <summary>The window has the desktop's focus.</summary>
+    public static bool windowFocused => S.WindowFocused;
 }

@@ -43,6 +43,7 @@ public static class Keys
     public const string WindowHeight = "WindowHeight";
     public const string OnScreenControls = "OnScreenControls";
     public const string ShakeFlash = "ShakeFlash";
+    public const string MuteUnfocused = "MuteUnfocused";
 
     /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
     public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
@@ -82,6 +83,7 @@ public static class Keys
         [WindowHeight] = KeyKind.Int,
         [OnScreenControls] = KeyKind.String,
         [ShakeFlash] = KeyKind.String,
+        [MuteUnfocused] = KeyKind.String,
     };
 
     /// <summary>Every saved key of the game with the one kind of value it holds.</summary>

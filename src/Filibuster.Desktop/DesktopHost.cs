@@ -144,6 +144,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     public Engine Engine { get; }
+    /// <summary>The draw list of the last frame (development tools read what was drawn).</summary>
+    public DrawList? LastList { get; private set; }
     public IDiagnosticLog Log => services.Log;
     public AudioOutput Audio => audio;
 
@@ -185,6 +187,7 @@ internal sealed class DesktopHost : IDisposable
         Engine.Render.Shake = shake.Step(dt);
         Engine.ScreenSize = RenderSize;
         var list = Engine.Frame(dt, draw: true)!;
+        LastList = list;
 
         Raylib.BeginDrawing();
         // Draw in render pixels whatever scale the window's DPI sets up.

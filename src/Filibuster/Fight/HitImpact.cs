@@ -42,7 +42,7 @@ public sealed class HitImpact : Behaviour
     /// <summary>Seconds over which a fallen fighter's drawing slides back inside the view.</summary>
     public float fallTime = 0.6f;
     /// <summary>World units kept between a lying fighter's far end and the view's edge.</summary>
-    public float edgeMargin = 1.0f;
+    public float edgeMargin = 1.8f;
 
     float strength = 1f;
     float shakeLeft, shakeTime, shakeAmp, shakePhase;

@@ -8,6 +8,7 @@ using Filibuster.Desktop.Rendering;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Rendering;
+using Filibuster.State;
 using Raylib_cs;
 
 namespace Filibuster.Desktop;
@@ -139,11 +140,14 @@ internal sealed class DesktopHost : IDisposable
             MainThread = services.MainThread,
         });
         Engine.ScreenSize = RenderSize;
+        Engine.Audio.muteWhenUnfocused = () => Settings.Of(services.Store).MuteUnfocused;
         // Everything the game plays reaches the speakers through the engine's mixer; a host may put its own source in.
         audio.Renderer = audioRenderer ?? new MixerAudioRenderer(Engine.Audio.Mixer);
     }
 
     public Engine Engine { get; }
+    /// <summary>The draw list of the last frame (development tools read what was drawn).</summary>
+    public DrawList? LastList { get; private set; }
     public IDiagnosticLog Log => services.Log;
     public AudioOutput Audio => audio;
 
@@ -185,6 +189,7 @@ internal sealed class DesktopHost : IDisposable
         Engine.Render.Shake = shake.Step(dt);
         Engine.ScreenSize = RenderSize;
         var list = Engine.Frame(dt, draw: true)!;
+        LastList = list;
 
         Raylib.BeginDrawing();
         // Draw in render pixels whatever scale the window's DPI sets up.

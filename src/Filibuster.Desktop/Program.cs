@@ -116,6 +116,7 @@ internal static class Program
         root.SetAction(parse => Play(ReadOptions(parse)));
         root.Subcommands.Add(SimulateCommand.Build());
         root.Subcommands.Add(SaveStressCommand.Build());
+        root.Subcommands.Add(HitStripCommand.Build());
         return root;
     }
 

@@ -112,6 +112,7 @@ internal sealed class DesktopInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.AddTyped(InputState.Backspace);
 
         SamplePad(state);
+        state.WindowFocused = Raylib.IsWindowFocused();
         if (Controls.Pressed(state, HostAction.Fullscreen)) FullscreenRequested = true;
     }
 

@@ -37,6 +37,7 @@ internal sealed unsafe class DrawListRenderer
         textures.BeginFrame();
         var world = QuadGeometry.WorldToScreen(list.Camera, screen);
         var canvas = QuadGeometry.CanvasToScreen(screen);
+        var back = QuadGeometry.BackdropToScreen(list.Camera, screen);
         var backItems = list.Backdrop.Items;
         var worldItems = list.World.Items;
         var uiItems = list.Interface.Items;
@@ -45,12 +46,12 @@ internal sealed unsafe class DrawListRenderer
         var w0 = backItems.Length;
         var u0 = w0 + worldItems.Length;
         // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
-        Plan(backItems, canvas, 0, screen);
+        Plan(backItems, back, 0, screen);
         Plan(worldItems, world, w0, screen);
         Plan(uiItems, canvas, u0, screen);
         textures.LoadPending();
 
-        var first = LastCover(backItems, worldItems, uiItems, world, canvas, screen);
+        var first = LastCover(backItems, worldItems, uiItems, world, back, canvas, screen);
         if (first < 0) Raylib.ClearBackground(new Color(list.Background.R, list.Background.G, list.Background.B, (byte)255));
         // Blending off pays for its two batch flushes on pictures of a quarter of the window or more.
         largeArea = screen.X * screen.Y * 0.25f;
@@ -59,7 +60,7 @@ internal sealed unsafe class DrawListRenderer
         blend = Blend.Premultiplied;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        for (var i = Math.Max(first, 0); i < backItems.Length; i++) DrawItem(in backItems[i], canvas, yDown: true, keys[i]);
+        for (var i = Math.Max(first, 0); i < backItems.Length; i++) DrawItem(in backItems[i], back, yDown: true, keys[i]);
         for (var i = Math.Max(first - w0, 0); i < worldItems.Length; i++) DrawItem(in worldItems[i], world, yDown: false, keys[w0 + i]);
         for (var i = Math.Max(first - u0, 0); i < uiItems.Length; i++) DrawItem(in uiItems[i], canvas, yDown: true, keys[u0 + i]);
 
@@ -82,13 +83,13 @@ internal sealed unsafe class DrawListRenderer
     }
 
     /// <summary>The index (backdrop items first, then the world's, then the interface's) of the last item that hides the whole window, or -1.</summary>
-    int LastCover(ReadOnlySpan<DrawItem> backItems, ReadOnlySpan<DrawItem> worldItems, ReadOnlySpan<DrawItem> uiItems, in Matrix3x2 world, in Matrix3x2 canvas, Vector2 screen)
+    int LastCover(ReadOnlySpan<DrawItem> backItems, ReadOnlySpan<DrawItem> worldItems, ReadOnlySpan<DrawItem> uiItems, in Matrix3x2 world, in Matrix3x2 back, in Matrix3x2 canvas, Vector2 screen)
     {
         var last = -1;
         var w0 = backItems.Length;
         var u0 = w0 + worldItems.Length;
         for (var i = 0; i < backItems.Length; i++)
-            if (HidesWindow(in backItems[i], canvas, true, keys[i], screen)) last = i;
+            if (HidesWindow(in backItems[i], back, true, keys[i], screen)) last = i;
         for (var i = 0; i < worldItems.Length; i++)
             if (HidesWindow(in worldItems[i], world, false, keys[w0 + i], screen)) last = w0 + i;
         for (var i = 0; i < uiItems.Length; i++)

@@ -18,6 +18,22 @@ internal static class QuadGeometry
             * Matrix3x2.CreateTranslation(screen * 0.5f);
     }
 
+    /// <summary>
+    /// The canvases behind the world: the canvas rule, moved with the camera's shake so the arena shakes with the
+    /// fighters, and grown about the window's middle by just enough that the moved picture still covers the edges.
+    /// </summary>
+    public static Matrix3x2 BackdropToScreen(in CameraView camera, Vector2 screen)
+    {
+        var canvas = CanvasToScreen(screen);
+        if (camera.Shake == Vector2.Zero) return canvas;
+        var half = camera.HalfHeight > 0f ? camera.HalfHeight : 5f;
+        var ppu = screen.Y / (2f * half);
+        var px = new Vector2(-camera.Shake.X, camera.Shake.Y) * ppu;
+        var grow = 1f + 2f * MathF.Max(MathF.Abs(px.X) / MathF.Max(1f, screen.X), MathF.Abs(px.Y) / MathF.Max(1f, screen.Y));
+        var centre = screen * 0.5f;
+        return canvas * Matrix3x2.CreateScale(grow, centre) * Matrix3x2.CreateTranslation(px);
+    }
+
     /// <summary>Canvas reference pixels to screen pixels, by the shared canvas rule.</summary>
     public static Matrix3x2 CanvasToScreen(Vector2 screen) =>
         // The canvas grows in the window's spare direction (Canvas.SizeFor), so a canvas point is drawn at point × scale,

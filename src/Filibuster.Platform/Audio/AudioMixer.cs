@@ -70,6 +70,8 @@ public sealed class AudioMixer
 
     /// <summary>The gain ducking gives the duckable sources now: 1, or on its way to <see cref="duckLevel"/> and back.</summary>
     public float duckGain => duckNow;
+    /// <summary>Silent while the window is away from the desktop's focus (see <see cref="AudioSystem.FollowFocus"/>).</summary>
+    public bool focusMuted { get; internal set; }
 
     /// <summary>Voices rendered by the last call, fading ones included.</summary>
     public int activeVoices { get; private set; }
@@ -137,7 +139,7 @@ public sealed class AudioMixer
         }
         activeVoices = voices;
 
-        var target = mute ? 0f : masterValue;
+        var target = mute || focusMuted ? 0f : masterValue;
         if (masterNow < 0f) masterNow = target;
         var master = masterNow;
         for (var i = 0; i < frames; i++)

@@ -11,6 +11,22 @@ public sealed class AudioSystem
     /// <summary>Renders what the sources play into the host's output stream.</summary>
     public AudioMixer Mixer { get; }
 
+    /// <summary>
+    /// Whether the sound goes quiet while the window is unfocused (the player's setting); asked each time the focus goes,
+    /// so a changed setting counts from the next time. Without one it does.
+    /// </summary>
+    public Func<bool>? muteWhenUnfocused { get; set; }
+
+    bool focused = true;
+
+    /// <summary>Follows the window's focus: the mixer falls silent when it goes (if the setting says so) and sounds when it comes back.</summary>
+    internal void FollowFocus(bool windowFocused)
+    {
+        if (windowFocused == focused) return;
+        focused = windowFocused;
+        Mixer.focusMuted = !windowFocused && (muteWhenUnfocused?.Invoke() ?? true);
+    }
+
     /// <summary>Sources that are live (shown or hidden).</summary>
     public int Count { get; private set; }
 

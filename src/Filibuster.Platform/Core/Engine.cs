@@ -186,6 +186,7 @@ public sealed class Engine
         Input.BeginFrame();
         InputSource.Sample(Input, this);
         UI.ProcessInput(this);
+        Audio.FollowFocus(Input.WindowFocused);
 
         // 5. Update
         {

@@ -56,6 +56,8 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The window has the desktop's focus (true headless unless a script says otherwise).</summary>
+    public bool WindowFocused { get; set; } = true;
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
 
@@ -185,4 +187,6 @@ public static class Input
     public static ReadOnlySpan<int> TypedChars => S.TypedChars;
     public static Vector2 LeftStick => S.LeftStick;
     public static bool GamepadConnected => S.GamepadConnected;
+    /// <summary>The window has the desktop's focus.</summary>
+    public static bool windowFocused => S.WindowFocused;
 }

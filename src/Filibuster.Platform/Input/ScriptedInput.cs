@@ -26,6 +26,8 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput TapPad(PadButton b) { queued.Add(s => { s.GamepadConnected = true; s.TapPad(b); }); return this; }
     /// <summary>Characters typed before the next frame; '\b' stands for a backspace.</summary>
     public ScriptedInput Type(string text) { queued.Add(s => { foreach (var c in text) s.AddTyped(c); }); return this; }
+    /// <summary>The window gains or loses the desktop's focus.</summary>
+    public ScriptedInput Focus(bool focused) { queued.Add(s => s.WindowFocused = focused); return this; }
     public ScriptedInput Stick(Vector2 left) { queued.Add(s => { s.GamepadConnected = true; s.LeftStick = left; }); return this; }
 
     public void Sample(InputState state, Engine engine)

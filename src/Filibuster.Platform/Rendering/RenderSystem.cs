@@ -12,6 +12,9 @@ public sealed class RenderSystem
     /// <summary>Extra offset of the view (the vibration's shake), in world units; set by the host.</summary>
     public System.Numerics.Vector2 Shake { get; set; }
 
+    /// <summary>The game's own offset of the view (a blow's shake), in world units, added to <see cref="Shake"/>; drawing only.</summary>
+    public System.Numerics.Vector2 ImpactShake { get; set; }
+
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void AddCamera(Camera c) => cameras.Add(c);
@@ -37,7 +40,7 @@ public sealed class RenderSystem
         {
             Position = cam == null ? default : new System.Numerics.Vector2(cam.transform.position.X, cam.transform.position.Y),
             HalfHeight = cam?.orthographicSize ?? 5f,
-            Shake = Shake,
+            Shake = Shake + ImpactShake,
         };
         list.Background = cam?.backgroundColor ?? new Rgba(12, 14, 24);
         engine.UI.Emit(list.Backdrop, behindWorld: true);
@@ -45,7 +48,9 @@ public sealed class RenderSystem
         {
             var r = renderers[i];
             if (!r.enabled || r.destroyed || !r.gameObject.activeInHierarchy) continue;
-            r.Emit(list.World);
+            var fx = r.effects;
+            if (fx != null && !fx.destroyed && fx.Active) fx.Emit(r, list.World);
+            else r.Emit(list.World);
         }
         list.World.SortByOrder();
         engine.UI.Emit(list.Interface);

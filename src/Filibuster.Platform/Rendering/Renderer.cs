@@ -14,6 +14,11 @@ public abstract class Renderer : Component
     internal override void OnLive() => gameObject.engine.Render.Add(this);
     internal override void OnRemoved() => gameObject.engine.Render.Remove(this);
 
+    // Drawing-only effects of an object above (see DrawEffects) and the items a hold keeps drawing.
+    internal DrawEffects? effects;
+    internal DrawItem[] held = Array.Empty<DrawItem>();
+    internal int heldCount, heldStamp;
+
     /// <summary>Adds this frame's items. Called only while the object is shown and the renderer enabled.</summary>
     protected internal abstract void Emit(DrawLayer world);
 }

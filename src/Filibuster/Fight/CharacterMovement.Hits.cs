@@ -76,6 +76,7 @@ public sealed partial class CharacterMovement
         {
             Blocked(position);
             if (!held) Destroy(wep);
+            HitImpact.Report(this, Impact.Blocked, position);
             return;
         }
         anim?.SetTrigger(HitId);
@@ -85,6 +86,7 @@ public sealed partial class CharacterMovement
         PlayBankSound(Sounds.Live?.broke);
         if (AiOrPlayer == Values.Player) Vibrate();
         health -= FightRules.WeaponDamage;
+        HitImpact.Report(this, health < 0f ? Impact.KnockOut : Impact.Weapon, position);
         if (health < 0f)
         {
             KnockOut();
@@ -104,6 +106,7 @@ public sealed partial class CharacterMovement
         if (block)
         {
             Blocked(position);
+            HitImpact.Report(this, Impact.Blocked, position);
             return;
         }
         anim?.SetTrigger(fistHit ? HitId : LowKickId);
@@ -116,6 +119,7 @@ public sealed partial class CharacterMovement
         }
         if (AiOrPlayer == Values.Player) Vibrate();
         health -= FightRules.MeleeDamage;
+        HitImpact.Report(this, health < 0f ? Impact.KnockOut : fistHit ? Impact.Punch : Impact.Kick, position);
         if (health < 0f) KnockOut();
     }
 

@@ -61,6 +61,9 @@ public sealed class FightKeys : Behaviour
             case PlayerAction.Block: gm.BlockOn(); break;
             case PlayerAction.Jump: JoyStick.instance?.PushUp(); break;
             case PlayerAction.Pause:
+                // The tutorial's screens cover the pause button, so its keys must not pause the fight beneath them
+                // either: it would start paused once the tutorial ends.
+                if (!Frontend.TutorialManager.tutorialCompleted) break;
                 // Esc backs out of the leave dialog, as every screen's Esc does.
                 if (answersNo && gm.pauseendpanel != null && gm.pauseendpanel.activeSelf) gm.PauseEndNo();
                 else gm.pauseplayBtn();

@@ -148,6 +148,8 @@ public static partial class GameScene
         shadow.lyingBehind = (upper - lower) * 0.5f * FighterScale;
 
         var audio = go.AddComponent<AudioSource>();
+        // The blows' freeze, flash and a fallen body's slide act on the drawing of the whole fighter (see HitImpact).
+        go.AddComponent<DrawEffects>();
 
         var cm = go.AddComponent<CharacterMovement>();
         cm.speed = FighterSpeed;

@@ -35,6 +35,10 @@ public static partial class GameScene
     public const float SmallControlSize = 132f;
     /// <summary>Gap between the screen edge and the controls.</summary>
     public const float Margin = 22f;
+    /// <summary>The middle of the arena's title band, above the backdrop's centre (canvas pixels, y up).</summary>
+    public const float TitleShadeY = 175f;
+    /// <summary>Where the fight's banners stand: above the fighters' heads, below the clock and the pause button.</summary>
+    public const float BannerY = 205f;
 
     static void BuildBackdrop(GameManager gm)
     {
@@ -44,6 +48,9 @@ public static partial class GameScene
             new Vector2(ArenaContent.PixelWidth, ArenaContent.PixelHeight));
         img.gameObject.AddComponent<BackdropFitter>().aspect = ArenaContent.PixelWidth / (float)ArenaContent.PixelHeight;
         gm.background = img;
+        // The arenas paint their titles and slogans in the band above the fighters' heads; a soft shade over that band
+        // keeps them part of the scenery, never louder than the fight or the banners over it.
+        UiKit.Picture(img.transform, "TitleShade", UiSkin.TitleShade, Middle, new Vector2(0, TitleShadeY), UiSkin.TitleShadeSize);
     }
 
     /// <summary>The fight's screen; returns its menu focus, which lives only in the pause menu, the leave dialog and the end panels.</summary>
@@ -79,7 +86,9 @@ public static partial class GameScene
             ColorBlock.defaultColorBlock);
         gm.pauseplaybtn = pause.gameObject;
 
-        var pausetext = UiKit.Label(pauseShade.transform, "PausedLabel", "PAUSED", 120, Middle, new Vector2(0, 190), new Vector2(1000, 160), UiSkin.Gold, bold: true);
+        // On a plate of its own: over the bare arena the word would run into the arena's own titles.
+        var pausePlate = UiKit.Picture(pauseShade.transform, "PausedPlate", UiSkin.DarkPanel(720, 190), Middle, new Vector2(0, 195), new Vector2(720, 190));
+        var pausetext = UiKit.Label(pausePlate.transform, "PausedLabel", "PAUSED", 120, Middle, new Vector2(0, 4), new Vector2(680, 160), UiSkin.Gold, bold: true);
         pausetext.outlineColor = UiSkin.Ink;
         pausetext.outlineWidth = 6;
         gm.pausetext = pauseShade.gameObject;
@@ -88,6 +97,19 @@ public static partial class GameScene
         gm.backButton = leave.gameObject;
         // Paused, the play button (first) and LEAVE FIGHT are a menu; Esc and P stay the fight's pause keys.
         UiKit.Scope(pauseShade.gameObject, first: pause).extra = [pause, leave];
+
+        // ---------------------------------------------------------------- the fight's banners
+        var bannerPlate = UiKit.Picture(root, "Banner", UiSkin.DarkPanel(1180, 210), Middle, new Vector2(0, BannerY), new Vector2(1180, 210));
+        var bannerTitle = UiKit.Label(bannerPlate.transform, "BannerTitle", "", 96, Middle, new Vector2(0, 26), new Vector2(1140, 130), UiSkin.Gold, bold: true);
+        bannerTitle.outlineColor = UiSkin.Ink;
+        bannerTitle.outlineWidth = 6;
+        var bannerSubtitle = UiKit.Label(bannerPlate.transform, "BannerSubtitle", "", 42, Middle, new Vector2(0, -62), new Vector2(1140, 60), UiSkin.Paper, bold: true);
+        var banner = gm.gameObject.AddComponent<FightBanner>();
+        banner.manager = gm;
+        banner.plate = bannerPlate;
+        banner.title = bannerTitle;
+        banner.subtitle = bannerSubtitle;
+        bannerPlate.gameObject.SetActive(false);
 
         // ---------------------------------------------------------------- the stick and the attack buttons
         var stickAt = new Vector2(Margin + StickSize / 2, StickMargin + StickSize / 2);

@@ -109,9 +109,11 @@ public static partial class GameScene
         var keys = managerObject.AddComponent<FightKeys>();
         keys.manager = gm;
         keys.menu = menu;
+        managerObject.AddComponent<FocusPause>().manager = gm;
         // After the manager, so the fighters (and their projectiles) are there when it starts.
         var warmer = new GameObject("PoolWarmer").AddComponent<PoolWarmer>();
         warmer.effects = Array.ConvertAll(Effects.Names, Effect);
+        new GameObject("HitImpact").AddComponent<HitImpact>().knockOutEffect = Effect(Effects.KnockOut);
         BuildTutorial();
     }
 

@@ -43,6 +43,7 @@ public static class Keys
     public const string WindowHeight = "WindowHeight";
     public const string OnScreenControls = "OnScreenControls";
     public const string ShakeFlash = "ShakeFlash";
+    public const string MuteUnfocused = "MuteUnfocused";
 
     // The ladder's own records and requests (see CampaignRecords)
     public const string BestFightOne = "BestFightOne";
@@ -100,6 +101,7 @@ public static class Keys
         [BestFightSix] = KeyKind.Float,
         [BestFightSeven] = KeyKind.Float,
         [ChooseParty] = KeyKind.Int,
+        [MuteUnfocused] = KeyKind.String,
     };
 
     /// <summary>Every saved key of the game with the one kind of value it holds.</summary>

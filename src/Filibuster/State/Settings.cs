@@ -107,6 +107,10 @@ public readonly struct SettingsView(IKeyValueStore store)
     public EffectsLevel ShakeFlash => Choice(Keys.ShakeFlash, EffectsLevel.Full);
     public void SetShakeFlash(EffectsLevel value) => store.SetString(Keys.ShakeFlash, value.ToString());
 
+    /// <summary>"MuteUnfocused": the sound goes quiet while the window is not in front; on unless saved as "OFF".</summary>
+    public bool MuteUnfocused => !store.HasKey(Keys.MuteUnfocused) || store.GetString(Keys.MuteUnfocused) != Values.OFF;
+    public void SetMuteUnfocused(bool on) => store.SetString(Keys.MuteUnfocused, on ? Values.ON : Values.OFF);
+
     float Volume(string key)
     {
         if (!store.HasKey(key)) return DefaultVolume;
@@ -176,4 +180,5 @@ public static class Settings
     public static void SetWindowSize(int width, int height) => Current.SetWindowSize(width, height);
     public static OnScreenControls OnScreenControls { get => Current.OnScreenControls; set => Current.SetOnScreenControls(value); }
     public static EffectsLevel ShakeFlash { get => Current.ShakeFlash; set => Current.SetShakeFlash(value); }
+    public static bool MuteUnfocused { get => Current.MuteUnfocused; set => Current.SetMuteUnfocused(value); }
 }

@@ -20,7 +20,7 @@ internal static class SoundCatalog
         new(SoundBank.punch1, 1, 1, false, false, SoundEffects.Punch1),
         new(SoundBank.punch2, 1, 1, false, false, SoundEffects.Punch2),
         new(SoundBank.punch3, 1, 1, false, false, SoundEffects.Punch3),
-        new(SoundBank.block, 1, 1, false, false, SoundEffects.Block),
+        new(SoundBank.block, 2, 1, false, false, SoundEffects.Block),
         new(SoundBank.broke, 1, 1, false, false, SoundEffects.Broke),
         new(SoundBank.aplause, 1, 2, false, false, SoundEffects.Aplause),
         new(SoundBank.lose, 1, 1, false, false, SoundEffects.Lose),

@@ -49,31 +49,29 @@ internal static class SoundEffects
         return Finish(s);
     }
 
-    /// <summary>A shield taking the blow: a hard clack on top of a short metallic ring.</summary>
+    /// <summary>
+    /// A guard taking the blow: a short, dry, muffled knock, low and without ring, so a blocked blow sounds duller than
+    /// any that lands.
+    /// </summary>
     public static float[] Block()
     {
-        var s = Buffer(0.45);
+        var s = Buffer(0.24);
         var noise = new Noise(21);
-        var click = new Svf();
-        click.Set(2600f, 2.5f);
+        var low = new Svf();
+        low.Set(850f, 0.8f);
+        var phase = 0.0;
         for (var n = 0; n < s.Length; n++)
         {
             var t = n / (float)Dsp.Rate;
-            s[n] = click.Band(noise.Bipolar()) * 3f * MathF.Exp(-t / 0.012f);
+            var f = 92f + 130f * MathF.Exp(-t / 0.012f);
+            var body = MathF.Sin((float)(phase * Math.PI * 2.0)) * MathF.Exp(-t / 0.045f);
+            var knock = low.Low(noise.Bipolar()) * 1.8f * MathF.Exp(-t / 0.018f);
+            s[n] = MathF.Tanh(1.5f * body + knock) * MathF.Min(1f, t / 0.0015f);
+            phase += f / Dsp.Rate; phase -= Math.Floor(phase);
         }
-        var ring = Buffer(0.45);
-        Instruments.RenderBell(ring, 620f, 0.02f, 0.7f, 2.756f, 2.2f);
-        var ring2 = Buffer(0.45);
-        Instruments.RenderBell(ring2, 1370f, 0.02f, 0.4f, 1.41f, 1.5f);
-        for (var n = 0; n < s.Length; n++)
-        {
-            var t = n / (float)Dsp.Rate;
-            var damp = MathF.Exp(-t / 0.09f);
-            s[n] += (ring[n] + ring2[n]) * damp * 1.6f;
-        }
-        var thump = Drums.Tom(110f, 0.2f);
-        for (var n = 0; n < thump.Length && n < s.Length; n++) s[n] += thump[n] * 0.6f;
-        return Finish(s);
+        var thump = Drums.Tom(85f, 0.16f);
+        for (var n = 0; n < thump.Length && n < s.Length; n++) s[n] += thump[n] * 0.45f;
+        return Finish(s, peakDb: -4f);
     }
 
     /// <summary>Something precious shatters: a crunch, a shower of glassy tinkles, a deflating slide-whistle fall.</summary>

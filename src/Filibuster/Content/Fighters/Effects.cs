@@ -12,9 +12,9 @@ namespace Filibuster.Content.Fighters;
 public static class Effects
 {
     public const string WeaponHit = "weaponHitEffect", PunchHit = "punchHitEffect", KickHit = "kickHitEffect", BlockHit = "blockEffect",
-        Vosk = "voskEffect", MuzzleFlash = "muzzleFlashEffect";
+        Vosk = "voskEffect", MuzzleFlash = "muzzleFlashEffect", KnockOut = "knockOutEffect";
 
-    public static readonly string[] Names = { WeaponHit, PunchHit, KickHit, BlockHit, Vosk, MuzzleFlash };
+    public static readonly string[] Names = { WeaponHit, PunchHit, KickHit, BlockHit, Vosk, MuzzleFlash, KnockOut };
 
     /// <summary>Drawn above the fighters.</summary>
     public const int SortingOrder = 200;
@@ -62,36 +62,54 @@ public static class Effects
             if (settings.TryGetValue(name, out var s)) return s;
             s = name switch
             {
+                // Sized by the blow: at 720p a punch's star is about 120 px across, a kick's ring opens to about 200, a
+                // weapon's star reaches about 250; a block is smaller, grey and not lit, so it reads as a blow that failed.
                 PunchHit => new[]
                 {
-                    new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.18f, lifetimeMax = 0.18f, speedMin = 0, speedMax = 0,
-                        sizeStart = 0.9f, sizeEnd = 1.6f, startRotation = 30f, colorStart = new Rgba(255, 228, 96), colorEnd = new Rgba(255, 150, 40, 0) },
-                    new ParticleSettings { sprites = new[] { Streak }, maxParticles = 10, burstOnStart = 8, lifetimeMin = 0.15f, lifetimeMax = 0.25f, speedMin = 3f, speedMax = 5f,
-                        spread = 180f, alignToVelocity = true, sizeStart = 0.8f, sizeEnd = 0.3f, drag = 4f, colorStart = new Rgba(255, 250, 220), colorEnd = new Rgba(255, 180, 60, 0), additive = true },
+                    new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.2f, lifetimeMax = 0.2f, speedMin = 0, speedMax = 0,
+                        sizeStart = 2.2f, sizeEnd = 3.2f, startRotation = 30f, colorStart = new Rgba(255, 236, 120), colorEnd = new Rgba(255, 150, 40, 0) },
+                    new ParticleSettings { sprites = new[] { Streak }, maxParticles = 12, burstOnStart = 10, lifetimeMin = 0.15f, lifetimeMax = 0.26f, speedMin = 4.5f, speedMax = 7f,
+                        spread = 180f, alignToVelocity = true, sizeStart = 1.7f, sizeEnd = 0.5f, drag = 4f, colorStart = new Rgba(255, 250, 220), colorEnd = new Rgba(255, 180, 60, 0), additive = true },
                 },
                 KickHit => new[]
                 {
-                    new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.25f, lifetimeMax = 0.25f, speedMin = 0, speedMax = 0,
-                        sizeStart = 0.3f, sizeEnd = 1.5f, colorStart = new Rgba(255, 200, 80), colorEnd = new Rgba(255, 130, 40, 0) },
-                    new ParticleSettings { sprites = new[] { Star, TinyStar }, maxParticles = 12, burstOnStart = 9, lifetimeMin = 0.25f, lifetimeMax = 0.4f, speedMin = 2f, speedMax = 4.5f,
-                        spread = 180f, gravity = new Vector2(0, -6f), drag = 2f, sizeStart = 0.6f, sizeEnd = 0.2f, spinMin = -400f, spinMax = 400f,
+                    new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.26f, lifetimeMax = 0.26f, speedMin = 0, speedMax = 0,
+                        sizeStart = 0.9f, sizeEnd = 2.9f, colorStart = new Rgba(255, 214, 100), colorEnd = new Rgba(255, 130, 40, 0) },
+                    new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.18f, lifetimeMax = 0.18f, speedMin = 0, speedMax = 0,
+                        sizeStart = 2.4f, sizeEnd = 3.0f, startRotation = 40f, colorStart = new Rgba(255, 246, 200), colorEnd = new Rgba(255, 170, 60, 0), additive = true },
+                    new ParticleSettings { sprites = new[] { Star, TinyStar }, maxParticles = 14, burstOnStart = 12, lifetimeMin = 0.25f, lifetimeMax = 0.42f, speedMin = 3.5f, speedMax = 6.5f,
+                        spread = 180f, gravity = new Vector2(0, -6f), drag = 2f, sizeStart = 1.1f, sizeEnd = 0.35f, spinMin = -400f, spinMax = 400f,
                         colorStart = new Rgba(255, 230, 120), colorEnd = new Rgba(255, 140, 40, 0) },
                 },
                 WeaponHit => new[]
                 {
-                    new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.22f, lifetimeMax = 0.22f, speedMin = 0, speedMax = 0,
-                        sizeStart = 1.2f, sizeEnd = 2.0f, startRotation = 36f, colorStart = new Rgba(255, 120, 80), colorEnd = new Rgba(255, 210, 90, 0) },
-                    new ParticleSettings { sprites = new[] { TinyStar, Dot }, maxParticles = 16, burstOnStart = 14, lifetimeMin = 0.3f, lifetimeMax = 0.55f, speedMin = 2.5f, speedMax = 5.5f,
-                        angle = 90f, spread = 110f, gravity = new Vector2(0, -9f), drag = 1f, sizeStart = 0.55f, sizeEnd = 0.2f, spinMin = -500f, spinMax = 500f,
+                    new ParticleSettings { sprites = new[] { Star }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.26f, lifetimeMax = 0.26f, speedMin = 0, speedMax = 0,
+                        sizeStart = 3.0f, sizeEnd = 4.4f, startRotation = 36f, colorStart = new Rgba(255, 120, 80), colorEnd = new Rgba(255, 210, 90, 0) },
+                    new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.3f, lifetimeMax = 0.3f, speedMin = 0, speedMax = 0,
+                        sizeStart = 1.2f, sizeEnd = 3.6f, colorStart = new Rgba(255, 240, 200), colorEnd = new Rgba(255, 120, 60, 0), additive = true },
+                    new ParticleSettings { sprites = new[] { TinyStar, Dot }, maxParticles = 20, burstOnStart = 18, lifetimeMin = 0.3f, lifetimeMax = 0.6f, speedMin = 3.5f, speedMax = 7.5f,
+                        angle = 90f, spread = 120f, gravity = new Vector2(0, -9f), drag = 1f, sizeStart = 1.0f, sizeEnd = 0.3f, spinMin = -500f, spinMax = 500f,
                         colorStart = new Rgba(255, 220, 120), colorEnd = new Rgba(255, 90, 60, 0), additive = true },
                 },
                 BlockHit => new[]
                 {
-                    new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.22f, lifetimeMax = 0.22f, speedMin = 0, speedMax = 0,
-                        sizeStart = 0.5f, sizeEnd = 1.1f, colorStart = new Rgba(110, 180, 255), colorEnd = new Rgba(70, 130, 255, 0) },
-                    new ParticleSettings { sprites = new[] { Shard }, maxParticles = 10, burstOnStart = 8, lifetimeMin = 0.2f, lifetimeMax = 0.35f, speedMin = 2f, speedMax = 3.5f,
-                        angle = 180f, spread = 70f, drag = 3f, sizeStart = 0.7f, sizeEnd = 0.3f, spinMin = -300f, spinMax = 300f,
-                        colorStart = new Rgba(210, 236, 255), colorEnd = new Rgba(120, 180, 255, 0), additive = true },
+                    new ParticleSettings { sprites = new[] { Ring }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.2f, lifetimeMax = 0.2f, speedMin = 0, speedMax = 0,
+                        sizeStart = 1.0f, sizeEnd = 1.7f, colorStart = new Rgba(160, 172, 190, 220), colorEnd = new Rgba(120, 130, 150, 0) },
+                    new ParticleSettings { sprites = new[] { Puff }, maxParticles = 4, burstOnStart = 3, lifetimeMin = 0.25f, lifetimeMax = 0.35f, speedMin = 0.4f, speedMax = 1f,
+                        spread = 180f, drag = 3f, sizeStart = 0.6f, sizeEnd = 1.1f, colorStart = new Rgba(200, 204, 210, 150), colorEnd = new Rgba(170, 174, 180, 0) },
+                    new ParticleSettings { sprites = new[] { Shard }, maxParticles = 8, burstOnStart = 6, lifetimeMin = 0.18f, lifetimeMax = 0.3f, speedMin = 2f, speedMax = 3.5f,
+                        angle = 180f, spread = 70f, gravity = new Vector2(0, -8f), drag = 3f, sizeStart = 0.9f, sizeEnd = 0.4f, spinMin = -300f, spinMax = 300f,
+                        colorStart = new Rgba(196, 204, 214), colorEnd = new Rgba(140, 150, 165, 0) },
+                },
+                KnockOut => new[]
+                {
+                    new ParticleSettings { sprites = new[] { Dot }, maxParticles = 1, burstOnStart = 1, lifetimeMin = 0.16f, lifetimeMax = 0.16f, speedMin = 0, speedMax = 0,
+                        sizeStart = 4f, sizeEnd = 7f, colorStart = new Rgba(255, 252, 230), colorEnd = new Rgba(255, 220, 140, 0), additive = true },
+                    new ParticleSettings { sprites = new[] { Ring }, maxParticles = 2, burstOnStart = 2, lifetimeMin = 0.4f, lifetimeMax = 0.5f, speedMin = 0, speedMax = 0,
+                        sizeStart = 1.5f, sizeEnd = 6.5f, colorStart = new Rgba(255, 230, 140), colorEnd = new Rgba(255, 120, 40, 0) },
+                    new ParticleSettings { sprites = new[] { Star, TinyStar }, maxParticles = 22, burstOnStart = 20, lifetimeMin = 0.45f, lifetimeMax = 0.8f, speedMin = 5f, speedMax = 10f,
+                        spread = 180f, gravity = new Vector2(0, -8f), drag = 1.5f, sizeStart = 1.6f, sizeEnd = 0.5f, spinMin = -500f, spinMax = 500f,
+                        colorStart = new Rgba(255, 236, 130), colorEnd = new Rgba(255, 120, 50, 0) },
                 },
                 Vosk => new[]
                 {

@@ -140,6 +140,12 @@ public static partial class UiSkin
 
     public static readonly Vector2 ResultBannerSize = new(1200, 420);
 
+    public static readonly Vector2 TitleShadeSize = new(2560, 330);
+
+    /// <summary>A soft dark band, clear at its top and bottom edges, laid over an arena's title band.</summary>
+    public static Sprite TitleShade => Make("ui_title_shade", TitleShadeSize, r =>
+        r.Rect(V(0, 0), TitleShadeSize, Paint.Linear(V(0, 0), V(0, TitleShadeSize.Y), Ink.WithAlpha(0f), Ink.WithAlpha(0.42f), Ink.WithAlpha(0f))));
+
     /// <summary>Shown to the winner of a fight.</summary>
     public static Sprite WinBanner => Make("ui_result_win", ResultBannerSize, r =>
     {
@@ -162,7 +168,7 @@ public static partial class UiSkin
     {
         Ribbon(r, V(120, 130), V(960, 170), Paint.Linear(V(0, 130), V(0, 300), Rgba.Hex("#6a7490"), InkSoft), Ink, droop: true);
         Title(r, "VOTED OUT", V(600, 272), Fit("VOTED OUT", 820, 140), Paint.Linear(V(0, 160), V(0, 270), Rgba.Hex("#dfe3ea"), Grey));
-        r.Text("YOU LOSE THIS ROUND", V(600, 372), 44, Paper, TextAlign.Center, true, Ink, 6);
+        r.Text("YOU LOSE THE DEBATE", V(600, 372), 44, Paper, TextAlign.Center, true, Ink, 6);
         // a torn ballot tumbling down
         r.Save(); r.Translate(1040, 110); r.Rotate(18);
         r.Rect(V(-50, -60), V(100, 120), Paper, Ink, 4);

@@ -20,16 +20,15 @@ public sealed class FocusScope : Behaviour
     /// <summary>Buttons that belong to this panel without being under it (the fight's pause button, beside its pause menu).</summary>
     public Button[] extra = [];
 
-    // Per thread, as the engine is: engines playing side by side on two threads each keep their own panels.
-    [ThreadStatic] static List<FocusScope>? shown;
-    [ThreadStatic] static long clock;
-    internal static List<FocusScope> Shown => shown ??= new();
+    // The engine's own list: engines on other threads (simulations, tests) show and hide panels of their own.
+    sealed class ShownScopes { public readonly List<FocusScope> list = new(); public long clock; }
+    internal static List<FocusScope> Shown => Engine.Require().Get<ShownScopes>().list;
     internal long shownAt;
     internal Button? remembered;
 
     protected override void OnEnable()
     {
-        shownAt = ++clock;
+        shownAt = ++Engine.Require().Get<ShownScopes>().clock;
         remembered = null;
         if (!Shown.Contains(this)) Shown.Add(this);
     }

@@ -46,7 +46,7 @@ public static class FirstScene
 
         // The notice takes the title's place, leaving every button free: the campaign button cuts it short.
         var notice = UiKit.Picture(root, "LockedNotice", UiSkin.LockedNotice, UiKit.Middle, At(960, 235), UiSkin.LockedNoticeSize * 0.8f);
-        var count = UiKit.Label(notice.transform, "Countdown", "5", 52, UiKit.Middle, new Vector2(-380, -150), new Vector2(120, 70), UiSkin.Ink, bold: true);
+        var count = UiKit.Label(notice.transform, "Countdown", "5", 40, UiKit.Middle, new Vector2(-280, -140), new Vector2(100, 56), UiSkin.InkSoft, bold: true);
         notice.gameObject.AddComponent<LockedCountdown>().Bind(fm, count, logo.gameObject);
         notice.gameObject.SetActive(false);
         fm.onevsonetext = notice.gameObject;

@@ -26,8 +26,11 @@ public static class GalleryKitScene
         var log = Label(root, "Said", "Arrows, WASD or the pad move the focus; Enter, Space or pad A press; Esc goes back.", 34,
             Top, new Vector2(0, -40), new Vector2(1800, 50), UiSkin.Paper, bold: true);
 
+        // The dialog's answers are the screen's to act on: "stay" closes it.
+        GameObject? asked = null;
         var dialog = YesNoDialog(root, "Quit", "LEAVE THE GALLERY?", "Back to the main menu, if there is one.",
-            "LEAVE", UiTone.Red, Leave, "STAY", UiTone.Paper, () => { });
+            "LEAVE", UiTone.Red, Leave, "STAY", UiTone.Paper, () => asked?.SetActive(false));
+        asked = dialog.gameObject;
         var panel = Panel(root, "Buttons", Middle, new Vector2(-420, 90), new Vector2(820, 700), UiSkin.Dialog(820, 700));
         Label(panel.transform, "ButtonsTitle", "TEXT BUTTONS", 50, Top, new Vector2(0, -52), new Vector2(700, 70), UiSkin.Paper, bold: true);
         var tones = new[] { UiTone.Gold, UiTone.Blue, UiTone.Red, UiTone.Paper };

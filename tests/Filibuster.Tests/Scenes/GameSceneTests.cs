@@ -396,6 +396,20 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void A_fight_with_no_one_in_it_shows_no_empty_portrait_boxes()
+    {
+        // No mode saved: nobody spawns and the portraits have no picture.
+        var host = Open(_ => { });
+        Assert.Null(Manager.playerPic!.sprite);
+        var list = host.StepAndDraw();
+        var portrait = new Vector2(GameScene.PortraitSize);
+        Assert.DoesNotContain(list.Interface.Items.ToArray(), i => i.Size == portrait && i.Kind == Filibuster.Platform.Rendering.DrawKind.Quad);
+
+        var fight = Open(new FightSetup { fighter = 1, opponent = 2 });
+        Assert.Equal(2, fight.StepAndDraw().Interface.Items.ToArray().Count(i => i.Sprite == Filibuster.Content.Fighters.FighterContent.Portrait(1) || i.Sprite == Filibuster.Content.Fighters.FighterContent.Portrait(2)));
+    }
+
+    [Fact]
     public void The_screen_controls_call_the_handlers_block_on_press_and_off_on_release()
     {
         var host = Open(new FightSetup { fighter = 3, opponent = 4 });

@@ -231,7 +231,12 @@ public class VoiceLineTests
         Assert.Equal("Trevane_win", first.name);
         Assert.NotSame(VoiceLines.Start(12), VoiceLines.Lose(12));
     }
+}
 
+/// <summary>Points the game's voice folder elsewhere for a moment, which every fight would hear: alone.</summary>
+[Collection(ProcessWide.Name)]
+public class VoiceFolderTests
+{
     [Fact]
     public void A_missing_or_broken_file_and_a_bad_index_stay_quiet_without_crashing()
     {

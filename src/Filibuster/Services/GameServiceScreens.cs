@@ -63,7 +63,8 @@ public sealed class GameServiceScreens : IGameServiceScreens
 
         var fieldSize = new Vector2(720, 112);
         var fieldBox = UiKit.Picture(box.transform, "NameBox", UiSkin.NameFieldBox(fieldSize.X, fieldSize.Y), UiKit.Middle, new Vector2(0, 6), fieldSize);
-        var text = UiKit.Label(fieldBox.transform, "NameText", "", 52, UiKit.Middle, new Vector2(0, 2), fieldSize - new Vector2(70, 24),
+        // 44 keeps sixteen of the widest letters inside the box.
+        var text = UiKit.Label(fieldBox.transform, "NameText", "", 44, UiKit.Middle, new Vector2(0, 2), fieldSize - new Vector2(70, 24),
             UiSkin.Ink, bold: true, align: TextAnchor.MiddleLeft);
         var field = fieldBox.gameObject.AddComponent<NameField>();
         field.label = text;
@@ -159,11 +160,14 @@ public sealed class GameServiceScreens : IGameServiceScreens
             var row = UiKit.Picture(parent, $"Board{id}Row{r + 1}", UiSkin.ScoreRow(width, rowHeight, party, best: r == 0), UiKit.Middle, at, new Vector2(width, rowHeight)).transform;
             var ink = r == 0 ? UiSkin.Ink : UiSkin.InkSoft;
             UiKit.Label(row, "Rank", (r + 1).ToString(CultureInfo.InvariantCulture), 32, UiKit.Left, new Vector2(46, 0), new Vector2(70, 50), ink, bold: true);
-            UiKit.Label(row, "Name", s.Name, 32, UiKit.Left, new Vector2(100 + 150, 0), new Vector2(300, 50), ink, bold: r == 0, align: TextAnchor.MiddleLeft);
+            UiKit.Label(row, "Name", s.Name, NameSize(s.Name, 305, 32), UiKit.Left, new Vector2(100 + 152, 0), new Vector2(305, 50), ink, bold: r == 0, align: TextAnchor.MiddleLeft);
             UiKit.Label(row, "Time", ScoreTime(s.Score), 32, UiKit.Right, new Vector2(-300, 0), new Vector2(220, 50), ink, bold: true, align: TextAnchor.MiddleRight);
             UiKit.Label(row, "Date", DateText(s.Date), 26, UiKit.Right, new Vector2(-90, 0), new Vector2(170, 50), UiSkin.InkSoft, align: TextAnchor.MiddleRight);
         }
     }
+
+    /// <summary>A font size at which a name of that many characters fits the width (0.7 of the size is a wide average letter).</summary>
+    static float NameSize(string name, float width, float size) => MathF.Min(size, width / (MathF.Max(1, name.Length) * 0.7f));
 
     /// <summary>A score (a campaign total in milliseconds) as the ladder shows times, to the millisecond.</summary>
     public static string ScoreTime(long ms)

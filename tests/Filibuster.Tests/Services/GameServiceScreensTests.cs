@@ -72,6 +72,12 @@ public class GameServiceScreensTests
         return rig;
     }
 
+    static Vector2 Centre(string name)
+    {
+        var rt = GameObject.Find(name)!.GetComponent<RectTransform>()!;
+        return RectTransformUtility.CanvasToScreenPoint(rt.LocalToCanvas(rt.rect.center));
+    }
+
     static string Text(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 
     [Fact]
@@ -136,6 +142,7 @@ public class GameServiceScreensTests
         { "Esc", r => r.Tap(Key.Escape) },
         { "pad east", r => { r.host.Input.TapPad(PadButton.East); r.host.Step(); } },
         { "not now, by the keys", r => { r.Tap(Key.Right); r.Tap(Key.Enter); } },
+        { "not now, by the mouse", r => { r.host.Input.Click(Centre("SignInLater")); r.host.Step(); } },
         { "another scene", r => { r.host.Engine.LoadSceneNow("Elsewhere"); r.host.Step(); } },
     };
 
@@ -175,7 +182,8 @@ public class GameServiceScreensTests
         Assert.Equal(GameServiceScreens.EmptyBoard, Text("BoardRedEmptyText"));
         Assert.Equal("Signed in as Ada", Text("LeaderboardsLine"));
 
-        rig.Tap(Key.Enter); // BACK has the focus
+        rig.host.Input.Click(Centre("LeaderboardsBack"));
+        rig.host.Step();
         Assert.False(GameServiceScreens.IsOpen);
         Assert.Empty(rig.menuLog);
     }
@@ -236,6 +244,29 @@ public class GameServiceScreensTests
         rig.Settle();
         Assert.Equal(GameServiceScreens.SignInName, rig.Shown);
         Assert.Single(rig.host.Engine.AllRoots(), r => r.name == GameServiceScreens.SignInName);
+    }
+
+    [Fact]
+    public void The_headless_hosts_own_service_answers_at_the_same_frames_every_run()
+    {
+        var host = new HeadlessHost();
+        GameServices.Install(host.Engine);
+        host.Register("FirstScene", () => new GameObject("PlayServices").AddComponent<PlayServices>());
+        host.Load("FirstScene");
+
+        host.Step(); // the menu starts and asks; the service looks at its records in this frame's posted work
+        Assert.False(GameServiceScreens.IsOpen);
+        host.Step();
+        Assert.Equal(GameServiceScreens.SignInName, GameServiceScreens.Current?.name);
+
+        var answers = new List<bool>();
+        host.GameService.SignIn(answers.Add); // joins the sign-in that is waiting for the player
+        host.Input.TapKey(Key.Enter);
+        host.Step(); // the name is taken and kept in this frame's posted work
+        Assert.True(PlayServices.IsSignedIn);
+        Assert.Empty(answers);
+        host.Step(2);
+        Assert.Equal([true], answers);
     }
 
     [Theory]

@@ -20,8 +20,11 @@ public sealed class FocusScope : Behaviour
     /// <summary>Buttons that belong to this panel without being under it (the fight's pause button, beside its pause menu).</summary>
     public Button[] extra = [];
 
-    internal static readonly List<FocusScope> Shown = new();
-    static long clock;
+    // One list per thread, as the running engine is: two engines on two threads (parallel simulated fights) keep their
+    // panels apart instead of sharing and racing on one list.
+    [ThreadStatic] static List<FocusScope>? shown;
+    [ThreadStatic] static long clock;
+    internal static List<FocusScope> Shown => shown ??= new();
     internal long shownAt;
     internal Button? remembered;
 

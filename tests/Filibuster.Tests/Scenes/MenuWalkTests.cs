@@ -88,7 +88,7 @@ public class MenuWalkTests
             return rt.LocalToCanvas(rt.rect.center);
         }
 
-        static ScreenNavigator Navigator()
+        public static ScreenNavigator Navigator()
         {
             foreach (var root in SceneManager.GetActiveScene().RootObjects)
                 if (root.activeSelf && root.GetComponent<ScreenNavigator>() is { } nav) return nav;
@@ -315,6 +315,8 @@ public class MenuWalkTests
         var co = Manager<ChooseOponent>("ChooseOponent");
         Assert.Equal(0, co.m);
         Assert.True(co.buttons[0]!.transform.GetChild(0).gameObject.activeSelf);
+        // The focus opens on the first fighter that can be picked, not on the player's own.
+        Assert.Equal("FalkenButton", Walk.Navigator().Focused?.name);
         w.Press("OstrelButton");
         Assert.Equal(11, co.x);
 

@@ -329,4 +329,29 @@ public class MenuWalkTests
         Assert.True(w.host.Log.Contains("saved \"FighterOponent\" = -3 is outside 0..21; using 0"));
         Assert.Empty(w.host.Log.Errors);
     }
+
+    [Theory]
+    [InlineData(Via.Keys)]
+    [InlineData(Via.Pad)]
+    public void Esc_and_pad_B_step_back_through_the_choice_screens_to_the_menu(Via via)
+    {
+        var w = Open(via, s => s.SetString(Keys.ArcadeOrNormal, Values.Normal));
+        foreach (var (from, to) in new[]
+        {
+            (SceneNames.ChooseBackground, SceneNames.ChooseOponent),
+            (SceneNames.ChooseOponent, SceneNames.ChooseACharacter),
+            (SceneNames.ChooseACharacter, SceneNames.FirstScene),
+            (SceneNames.ChooseCampaignFighter, SceneNames.FirstScene),
+        })
+        {
+            w.host.Load(from);
+            w.host.Step();
+            w.Back();
+            Assert.Equal(to, w.Scene);
+        }
+        // On the menu itself, back asks whether to leave the game.
+        w.Back();
+        Assert.NotNull(GameObject.Find("ExitPanel"));
+        Assert.False(w.host.Devices.QuitRequested);
+    }
 }

@@ -38,6 +38,12 @@ public sealed class FirstSceneManager : Behaviour
         ChoiceData.Show(leaderbord, true);
         onevsoneenabletext = false;
         arcadeChosenBool = Campaign.ArcadeChosen;
+        // The ladder sends the player back here when the saved party is not one it can build: choose again at once.
+        if (CampaignRecords.PartyChoiceAsked)
+        {
+            CampaignRecords.PartyChoiceAsked = false;
+            ChoiceData.Show(chooseParty, true);
+        }
     }
 
     protected override void Update()

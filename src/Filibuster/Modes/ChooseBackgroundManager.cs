@@ -22,8 +22,8 @@ public sealed class ChooseBackgroundManager : Behaviour
     {
         x = 0;
         ShowArena();
-        ChoiceData.Show(player.Length == 0 ? null : player[ChoiceData.Fit(Keys.FighterChoose, FightRequest.NormalFighter, player.Length)], true);
-        ChoiceData.Show(ai.Length == 0 ? null : ai[ChoiceData.Fit(Keys.FighterOponent, FightRequest.NormalOpponent, ai.Length)], true);
+        ChoiceData.Show(player.Length == 0 ? null : player[Prefs.Fit(Keys.FighterChoose, FightRequest.NormalFighter, player.Length)], true);
+        ChoiceData.Show(ai.Length == 0 ? null : ai[Prefs.Fit(Keys.FighterOponent, FightRequest.NormalOpponent, ai.Length)], true);
     }
 
     public void leftbtn()

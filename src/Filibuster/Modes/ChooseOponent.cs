@@ -28,7 +28,7 @@ public sealed class ChooseOponent : Behaviour
         arcadeOrNormal = FightRequest.Mode;
         if (arcadeOrNormal == Values.Normal)
         {
-            m = ChoiceData.Fit(Keys.FighterChoose, FightRequest.NormalFighter, buttons.Length);
+            m = Prefs.Fit(Keys.FighterChoose, FightRequest.NormalFighter, buttons.Length);
             var own = ChoiceData.At(buttons, m, "opponent buttons");
             if (own != null && own.transform.childCount > 0) own.transform.GetChild(0).gameObject.SetActive(true);
             else ChoiceData.Warn($"the opponent button {m} has no marker to show");

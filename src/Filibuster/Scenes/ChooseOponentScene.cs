@@ -40,8 +40,31 @@ public static class ChooseOponentScene
         UiKit.TextButton(root, "BackButton", "BACK", UiKit.Middle, At(1150, 960), UiSkin.ButtonSize, UiTone.Paper, co.backBtn);
         co.nextBtn = UiKit.TextButton(root, "PlayButton", "NEXT", UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, co.PlayBtn);
 
+        // After the manager's start has read the player's fighter: the focus opens on a fighter that can be picked.
+        var opening = manager.AddComponent<OpeningFocus>();
+        opening.manager = co;
+        opening.navigator = screen.Navigator;
+
         var ring = manager.AddComponent<PickedRing>();
         ring.picked = () => co.x;
         ring.buttonOf = i => (uint)i < (uint)buttons.Length ? buttons[i] : null;
+    }
+}
+
+/// <summary>Opens the opponent screen's focus on the first fighter that is not the player's own.</summary>
+public sealed class OpeningFocus : Behaviour
+{
+    public ChooseOponent? manager;
+    public ScreenNavigator? navigator;
+
+    protected override void Start()
+    {
+        if (manager == null || navigator == null) return;
+        for (var i = 0; i < manager.buttons.Length; i++)
+            if (i != manager.m && manager.buttons[i]?.GetComponent<Platform.UI.Button>() is { } b)
+            {
+                navigator.first = b;
+                return;
+            }
     }
 }

@@ -48,6 +48,16 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_party_the_ladder_refused_opens_the_party_choice_once(int asked, bool opens)
+    {
+        var m = Open(s => s.SetInt(CampaignRecords.ChooseParty, asked));
+        Assert.Equal(opens, m.party);
+        Assert.Equal(0, m.rig.Store.GetInt(CampaignRecords.ChooseParty));
+    }
+
+    [Theory]
     [InlineData(null, false)]
     [InlineData(0, false)]
     [InlineData(1, true)]

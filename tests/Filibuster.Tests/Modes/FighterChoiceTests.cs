@@ -167,10 +167,13 @@ public class FighterChoiceTests
     }
 
     [Fact]
-    public void Outside_the_one_vs_one_mode_no_fighter_is_marked_and_fighter_0_can_be_picked()
+    public void Outside_the_one_vs_one_mode_no_fighter_is_marked_and_the_own_fighter_stays_0()
     {
         var s = Open(opponentScreen: true, Mode(Values.Arcade, own: 3));
         Assert.DoesNotContain(s.markers, m => m.activeSelf);
+        Assert.Equal(0, s.opponent!.m);
+        s.Activate(0);
+        Assert.Equal(-1, s.x);
         s.Activate(3);
         Assert.Equal(3, s.x);
     }

@@ -88,7 +88,7 @@ public class MenuWalkTests
             return rt.LocalToCanvas(rt.rect.center);
         }
 
-        static ScreenNavigator Navigator()
+        public static ScreenNavigator Navigator()
         {
             foreach (var root in SceneManager.GetActiveScene().RootObjects)
                 if (root.activeSelf && root.GetComponent<ScreenNavigator>() is { } nav) return nav;
@@ -299,5 +299,59 @@ public class MenuWalkTests
         Assert.NotNull(GameObject.Find("LeaderAchivPanel"));
         w.Press("HallClose");
         Assert.Null(GameObject.Find("LeaderAchivPanel"));
+    }
+
+    [Fact]
+    public void Saved_fighters_outside_the_roster_fall_back_to_fighter_0_on_the_real_screens_with_a_log_line()
+    {
+        var w = Open(Via.Mouse, s =>
+        {
+            s.SetString(Keys.ArcadeOrNormal, Values.Normal);
+            s.SetInt(Keys.FighterChoose, 99);
+            s.SetInt(Keys.FighterOponent, -3);
+        });
+        w.host.Load(SceneNames.ChooseOponent);
+        w.host.Step();
+        var co = Manager<ChooseOponent>("ChooseOponent");
+        Assert.Equal(0, co.m);
+        Assert.True(co.buttons[0]!.transform.GetChild(0).gameObject.activeSelf);
+        // The focus opens on the first fighter that can be picked, not on the player's own.
+        Assert.Equal("FalkenButton", Walk.Navigator().Focused?.name);
+        w.Press("OstrelButton");
+        Assert.Equal(11, co.x);
+
+        w.host.Load(SceneNames.ChooseBackground);
+        w.host.Step();
+        var bm = Manager<ChooseBackgroundManager>("ChooseBackgroundManager");
+        Assert.True(bm.player[0]!.activeSelf);
+        Assert.True(bm.ai[0]!.activeSelf);
+        Assert.True(w.host.Log.Contains("saved \"FighterChoose\" = 99 is outside 0..21; using 0"));
+        Assert.True(w.host.Log.Contains("saved \"FighterOponent\" = -3 is outside 0..21; using 0"));
+        Assert.Empty(w.host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(Via.Keys)]
+    [InlineData(Via.Pad)]
+    public void Esc_and_pad_B_step_back_through_the_choice_screens_to_the_menu(Via via)
+    {
+        var w = Open(via, s => s.SetString(Keys.ArcadeOrNormal, Values.Normal));
+        foreach (var (from, to) in new[]
+        {
+            (SceneNames.ChooseBackground, SceneNames.ChooseOponent),
+            (SceneNames.ChooseOponent, SceneNames.ChooseACharacter),
+            (SceneNames.ChooseACharacter, SceneNames.FirstScene),
+            (SceneNames.ChooseCampaignFighter, SceneNames.FirstScene),
+        })
+        {
+            w.host.Load(from);
+            w.host.Step();
+            w.Back();
+            Assert.Equal(to, w.Scene);
+        }
+        // On the menu itself, back asks whether to leave the game.
+        w.Back();
+        Assert.NotNull(GameObject.Find("ExitPanel"));
+        Assert.False(w.host.Devices.QuitRequested);
     }
 }

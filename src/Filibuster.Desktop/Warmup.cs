@@ -18,7 +18,7 @@ internal static class Warmup
     public static Task Start(string? firstScene)
     {
         var content = firstScene != null && Preparers.TryGetValue(firstScene, out var prepare) ? prepare() : Task.CompletedTask;
-        var code = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(Warmup).Assembly));
+        var code = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly));
         return Task.WhenAll(content, code);
     }
 

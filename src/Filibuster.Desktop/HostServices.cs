@@ -6,9 +6,6 @@ namespace Filibuster.Desktop;
 /// <summary>The desktop's persistent pieces: where its files live, the saved store, the log and the link opener.</summary>
 internal sealed class HostServices : IDisposable
 {
-    /// <summary>The https addresses the game may open (its about and help pages); nothing else ever opens.</summary>
-    public static readonly string[] ConfiguredLinks = [];
-
     public required DataFolder DataFolder { get; init; }
     /// <summary>Opened in the background at start-up (loading SQLite takes a while); the first use waits for it.</summary>
     public required Task<IKeyValueStore> OpeningStore { get; init; }
@@ -29,7 +26,7 @@ internal sealed class HostServices : IDisposable
         foreach (var w in folder.Warnings) log.Warn(w);
         log.Info($"{GameInfo.Title} {GameInfo.Version}; data folder {folder.Path}");
         var store = Task.Run<IKeyValueStore>(() => new SqliteKeyValueStore(folder.SavePath, log));
-        var links = new LinkOpener(ConfiguredLinks, log);
+        var links = new LinkOpener(GameDefinition.Links.All, log);
         return new HostServices { DataFolder = folder, OpeningStore = store, Log = log, Links = links };
     }
 

@@ -49,9 +49,6 @@ internal sealed record PlayOptions
 
 internal static class Program
 {
-    /// <summary>The scene a session starts in when none is asked for, until the game registers its own.</summary>
-    public const string DefaultScene = DemoScene.Name;
-
     static int Main(string[] args) => BuildCommandLine().Parse(args).Invoke();
 
     // Options shared with subcommands (a headless "simulate" command, say) are recursive.
@@ -163,12 +160,15 @@ internal static class Program
     internal static (int w, int h) ClampSize(int w, int h) =>
         (Math.Clamp(w, HostOptions.MinWidth, 7680), Math.Clamp(h, HostOptions.MinHeight, 4320));
 
-    /// <summary>Registers every scene: the game's, then the desktop's demo.</summary>
+    /// <summary>Registers every scene: the game's own and its development scenes, then the desktop's demo (a development scene too).</summary>
     internal static void RegisterScenes(Engine engine)
     {
-        SceneRegistry.RegisterAll(engine);
+        GameDefinition.Register(engine);
         DemoScene.Register(engine);
     }
+
+    /// <summary>Scenes for development only: reachable with <c>--scene</c> and visited by the smoke run, never opened by a plain launch.</summary>
+    internal static bool IsDevScene(string name) => GameDefinition.IsDevScene(name) || name == DemoScene.Name;
 
     /// <summary>The names of every scene, found without opening a window.</summary>
     internal static List<string> SceneNames()
@@ -180,16 +180,14 @@ internal static class Program
 
     static int Play(PlayOptions o)
     {
-        var first = o.Scene ?? DefaultScene;
-        if (o.SmokeDir == null)
+        var names = SceneNames();
+        if (o.SmokeDir == null && o.Scene != null && !names.Contains(o.Scene))
         {
-            var names = SceneNames();
-            if (!names.Contains(first))
-            {
-                Console.Error.WriteLine($"filibuster: no scene named '{first}'. Scenes: {string.Join(", ", names)}");
-                return ExitCode.UnknownScene;
-            }
+            Console.Error.WriteLine($"filibuster: no scene named '{o.Scene}'. Scenes: {string.Join(", ", names)}");
+            return ExitCode.UnknownScene;
         }
+        var first = o.Scene ?? GameDefinition.PlainLaunchScene(names.Contains, out _);
+        var defaultFight = o.Scene == null && o.SmokeDir == null && first == Filibuster.State.SceneNames.GameScene;
         if (!KeyPresets.TryParseAll(o.Presets, out var presets, out var bad))
         {
             Console.Error.WriteLine($"filibuster: --set {bad}");
@@ -200,8 +198,35 @@ internal static class Program
             Console.Error.WriteLine($"filibuster: {why}");
             return ExitCode.NoDisplay;
         }
+        // The smoke run never touches the player's save: without --data-dir it works in a folder of its own, removed after.
+        var scratch = o.SmokeDir != null && o.DataDir == null ? Directory.CreateTempSubdirectory("filibuster-smoke-").FullName : null;
+        try
+        {
+            return Play(o with { DataDir = o.DataDir ?? scratch }, presets, first, defaultFight);
+        }
+        finally
+        {
+            if (scratch != null)
+                try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int Play(PlayOptions o, List<KeyPreset> presets, string first, bool defaultFight)
+    {
         using var services = HostServices.Create(o.DataDir, o.Verbose);
         var log = services.Log;
+        if (defaultFight)
+        {
+            // No menu yet: a plain launch starts a one-vs-one fight, as the menus would have asked for it.
+            GameDefinition.PresetDefaultFight(services.Store);
+            log.Info($"no start scene registered; opening a one-vs-one fight");
+        }
+        if (o.SmokeDir != null)
+        {
+            // The fight's screenshot shows two fighters under way: one-vs-one, and with the sound off the fight skips its wait for the opening lines.
+            GameDefinition.PresetDefaultFight(services.Store);
+            services.Store.SetString(Filibuster.State.Keys.SoundOFFON, Filibuster.State.Values.OFF);
+        }
         foreach (var p in presets)
         {
             p.Apply(services.Store);

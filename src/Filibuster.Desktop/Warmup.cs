@@ -9,15 +9,13 @@ namespace Filibuster.Desktop;
 /// </summary>
 internal static class Warmup
 {
-    /// <summary>Scenes whose pictures and sounds can be made before they load, by name.</summary>
-    public static readonly Dictionary<string, Func<Task>> Preparers = new(StringComparer.Ordinal)
-    {
-        [Demo.DemoScene.Name] = Demo.DemoScene.PrepareAsync,
-    };
+    /// <summary>What the first scene can make before it loads: the game says so for its scenes, the desktop for its demo.</summary>
+    public static Func<Task>? PreparerFor(string? scene) =>
+        scene == Demo.DemoScene.Name ? Demo.DemoScene.PrepareAsync : GameDefinition.PreparerFor(scene);
 
     public static Task Start(string? firstScene)
     {
-        var content = firstScene != null && Preparers.TryGetValue(firstScene, out var prepare) ? prepare() : Task.CompletedTask;
+        var content = PreparerFor(firstScene) is { } prepare ? prepare() : Task.CompletedTask;
         var code = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly));
         return Task.WhenAll(content, code);
     }

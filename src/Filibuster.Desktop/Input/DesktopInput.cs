@@ -108,7 +108,7 @@ internal sealed class DesktopInput : IInputSource
         }
 
         SamplePad(state);
-        if (Controls.Pressed(state, GameAction.Fullscreen)) FullscreenRequested = true;
+        if (Controls.Pressed(state, HostAction.Fullscreen)) FullscreenRequested = true;
     }
 
     /// <summary>

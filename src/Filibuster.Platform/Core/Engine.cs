@@ -232,14 +232,28 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- scenes
 
-    internal void RequestLoad(string name)
+    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>A load asked for a scene that is not registered; the current scene stays. Told with the name asked for.</summary>
+    public event Action<string>? SceneLoadFailed;
+
+    /// <summary>True from a load request until the next frame carries it out.</summary>
+    public bool SceneLoadPending => pendingLoad != null;
+
+    /// <summary>Asks for a scene at the next frame; false (logged, <see cref="SceneLoadFailed"/> told) when it is not registered.</summary>
+    internal bool RequestLoad(string name)
     {
-        if (!scenes.ContainsKey(name))
+        if (name == null || !scenes.ContainsKey(name))
         {
-            Log.Error($"scene '{name}' is not registered; staying in '{ActiveScene.name}'");
-            return;
+            // An error the first time, so a missing scene shows in the log; a warning for each later try of the same name.
+            var message = $"scene '{name}' is not registered; staying in '{ActiveScene.name}'";
+            if (reportedMissing.Add(name ?? "")) Log.Error(message); else Log.Warn(message);
+            try { SceneLoadFailed?.Invoke(name ?? ""); }
+            catch (Exception e) when (e is not HookException) { Log.Error($"a scene-load-failed listener failed: {e}"); }
+            return false;
         }
         pendingLoad = name;
+        return true;
     }
 
     /// <summary>Loads a scene at once (hosts use it for the first scene; game code asks through <see cref="SceneManager"/>).</summary>

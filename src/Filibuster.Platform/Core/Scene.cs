@@ -24,8 +24,15 @@ public sealed class Scene
 /// <summary>Loads scenes by name; a load takes effect at the start of the next frame.</summary>
 public static class SceneManager
 {
-    /// <summary>Asks for the scene to be loaded. The current handler and frame finish first; an unknown name is logged and ignored.</summary>
-    public static void LoadScene(string sceneName) => Engine.Require().RequestLoad(sceneName);
+    /// <summary>
+    /// Asks for the scene to be loaded. The current handler and frame finish first. An unknown name is logged and
+    /// ignored: the answer is then false and <see cref="Engine.SceneLoadFailed"/> is told, so a screen that showed a
+    /// loading caption can take it down again.
+    /// </summary>
+    public static bool LoadScene(string sceneName) => Engine.Require().RequestLoad(sceneName);
+
+    /// <summary>True from a successful load request until the next frame carries it out.</summary>
+    public static bool isLoading => Engine.Require().SceneLoadPending;
 
     public static Scene GetActiveScene() => Engine.Require().ActiveScene;
 

@@ -79,13 +79,29 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public bool isPointerInside { get; private set; }
     public bool isPointerDown { get; private set; }
 
+    bool focusedFlag, keyDownFlag;
+
+    /// <summary>Set by a screen's keyboard and pad focus: the button shows its highlighted look, as under the pointer.</summary>
+    public bool isFocused
+    {
+        get => focusedFlag;
+        set { if (focusedFlag == value) return; focusedFlag = value; Refresh(); }
+    }
+
+    /// <summary>Set while a key or pad button that pressed this button is held: it shows its pressed look.</summary>
+    public bool isKeyDown
+    {
+        get => keyDownFlag;
+        set { if (keyDownFlag == value) return; keyDownFlag = value; Refresh(); }
+    }
+
     public SelectionState currentSelectionState
     {
         get
         {
             if (!interactableFlag) return SelectionState.Disabled;
-            if (isPointerDown && isPointerInside) return SelectionState.Pressed;
-            return isPointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+            if (isPointerDown && isPointerInside || keyDownFlag) return SelectionState.Pressed;
+            return isPointerInside || focusedFlag ? SelectionState.Highlighted : SelectionState.Normal;
         }
     }
 
@@ -124,6 +140,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         isPointerDown = false;
         isPointerInside = false;
+        keyDownFlag = false;
         Refresh();
     }
 

@@ -74,6 +74,8 @@ public sealed class Image : Graphic
     public bool fillClockwise { get; set; } = true;
     /// <summary>Keeps the sprite's shape, fitted inside the rectangle about its pivot.</summary>
     public bool preserveAspect { get; set; }
+    /// <summary>Draws nothing while it has no sprite (a portrait with no one to show), instead of a plain panel.</summary>
+    public bool hideWithoutSprite { get; set; }
 
     /// <summary>The part shown when filled, 0..1; values outside are clamped and a non-number counts as 0.</summary>
     public float fillAmount
@@ -103,6 +105,7 @@ public sealed class Image : Graphic
         var c = drawnColor;
         if (c.A == 0) return;
         var s = overrideSprite ?? sprite;
+        if (s == null && hideWithoutSprite) return;
         var size = rect.size;
         if (preserveAspect && s != null)
         {

@@ -1,55 +1,66 @@
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Input;
+using Filibuster.Scenes.Kit;
 
 namespace Filibuster.Fight;
 
-/// <summary>What a desktop key or pad button does in the fight.</summary>
-public enum FightAction { Attack, Special, Block, Jump, Pause }
-
 /// <summary>
-/// The fight's keyboard and gamepad controls, mapped onto the very handlers and the stick the on-screen controls use,
-/// so a key can never do what a tap could not. Walking needs nothing here: the stick falls back to the "Horizontal"
-/// axis (A/D, the arrows, the pad's stick and d-pad) whenever it is not held.
+/// The fight's keyboard and gamepad controls (the fight's rows of <see cref="Bindings"/>), mapped onto the very
+/// handlers and the stick the on-screen controls use, so a key can never do what a tap could not. Walking needs
+/// nothing here: the stick falls back to the "Horizontal" axis whenever it is not held.
 /// </summary>
 public sealed class FightKeys : Behaviour
 {
-    /// <summary>The one table of the fight's desktop controls.</summary>
-    public static readonly (Key key, PadButton? pad, FightAction action)[] Bindings =
-    [
-        (Key.J, PadButton.West, FightAction.Attack),
-        (Key.K, PadButton.North, FightAction.Special),
-        (Key.L, PadButton.RightShoulder, FightAction.Block),
-        (Key.W, PadButton.South, FightAction.Jump),
-        (Key.Up, null, FightAction.Jump),
-        (Key.Space, null, FightAction.Jump),
-        (Key.Escape, PadButton.Start, FightAction.Pause),
-        (Key.P, null, FightAction.Pause),
-    ];
-
     public GameManager? manager;
+    /// <summary>The fight screen's menu focus: while one of its panels is up, the keys that also confirm do not jump.</summary>
+    public ScreenNavigator? menu;
 
     protected override void Update()
     {
         var gm = manager;
         if (gm == null) return;
-        for (var i = 0; i < Bindings.Length; i++)
+        var menuUp = menu != null && menu.HasFocusScope;
+        var keys = Bindings.Keys;
+        for (var i = 0; i < keys.Length; i++)
         {
-            var (key, pad, action) = Bindings[i];
-            if (Input.GetKeyDown(key) || pad is { } p && Input.GetPadButtonDown(p)) Press(gm, action, answersNo: key == Key.Escape);
-            if (Input.GetKeyUp(key) || pad is { } q && Input.GetPadButtonUp(q))
-                if (!Held(action)) Release(gm, action);
+            var (action, key) = (keys[i].Action, keys[i].Key);
+            if (!IsFight(action)) continue;
+            if (Input.GetKeyDown(key) && !(menuUp && action == PlayerAction.Jump && Confirms(key))) Press(gm, action, answersNo: key == Key.Escape);
+            if (Input.GetKeyUp(key) && !Held(action)) Release(gm, action);
+        }
+        var pad = Bindings.Pad;
+        for (var i = 0; i < pad.Length; i++)
+        {
+            var (action, button) = (pad[i].Action, pad[i].Button);
+            if (!IsFight(action)) continue;
+            if (Input.GetPadButtonDown(button) && !(menuUp && action == PlayerAction.Jump && Confirms(button))) Press(gm, action, answersNo: false);
+            if (Input.GetPadButtonUp(button) && !Held(action)) Release(gm, action);
         }
     }
 
-    static void Press(GameManager gm, FightAction action, bool answersNo)
+    static bool IsFight(PlayerAction a) => a is PlayerAction.Attack or PlayerAction.Special or PlayerAction.Block or PlayerAction.Jump or PlayerAction.Pause;
+
+    static bool Confirms(Key key)
+    {
+        foreach (var b in Bindings.Keys) if (b.Action == PlayerAction.Confirm && b.Key == key) return true;
+        return false;
+    }
+
+    static bool Confirms(PadButton button)
+    {
+        foreach (var b in Bindings.Pad) if (b.Action == PlayerAction.Confirm && b.Button == button) return true;
+        return false;
+    }
+
+    static void Press(GameManager gm, PlayerAction action, bool answersNo)
     {
         switch (action)
         {
-            case FightAction.Attack: gm.FistAttackBtn(); break;
-            case FightAction.Special: gm.SpecialAbilityAttackBtn(); break;
-            case FightAction.Block: gm.BlockOn(); break;
-            case FightAction.Jump: JoyStick.instance?.PushUp(); break;
-            case FightAction.Pause:
+            case PlayerAction.Attack: gm.FistAttackBtn(); break;
+            case PlayerAction.Special: gm.SpecialAbilityAttackBtn(); break;
+            case PlayerAction.Block: gm.BlockOn(); break;
+            case PlayerAction.Jump: JoyStick.instance?.PushUp(); break;
+            case PlayerAction.Pause:
                 // Esc backs out of the leave dialog, as every screen's Esc does.
                 if (answersNo && gm.pauseendpanel != null && gm.pauseendpanel.activeSelf) gm.PauseEndNo();
                 else gm.pauseplayBtn();
@@ -57,24 +68,15 @@ public sealed class FightKeys : Behaviour
         }
     }
 
-    static void Release(GameManager gm, FightAction action)
+    static void Release(GameManager gm, PlayerAction action)
     {
         switch (action)
         {
-            case FightAction.Block: gm.BlockOff(); break;
-            case FightAction.Jump: JoyStick.instance?.ReleaseUp(); break;
+            case PlayerAction.Block: gm.BlockOff(); break;
+            case PlayerAction.Jump: JoyStick.instance?.ReleaseUp(); break;
         }
     }
 
     /// <summary>True while another key or button of the action is still down, so letting go of one keeps the hold.</summary>
-    static bool Held(FightAction action)
-    {
-        for (var i = 0; i < Bindings.Length; i++)
-        {
-            var (key, pad, a) = Bindings[i];
-            if (a != action) continue;
-            if (Input.GetKey(key) || pad is { } p && Input.GetPadButton(p)) return true;
-        }
-        return false;
-    }
+    static bool Held(PlayerAction action) => Bindings.Held(Engine.Require().Input, action);
 }

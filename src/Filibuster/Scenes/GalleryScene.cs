@@ -44,7 +44,7 @@ public static class GalleryScene
 
     public static void Register(Engine engine) => engine.RegisterScene(Name, Build);
 
-    static void Build()
+    public static void Build()
     {
         var cam = new GameObject("Main Camera");
         var camera = cam.AddComponent<Camera>();

@@ -243,3 +243,31 @@ public static partial class GameScene
         }
     }
 }
+
+/// <summary>
+/// Fills the effect and projectile pools when the fight starts, so the first hits and specials take a copy from the
+/// pool like all the later ones instead of building one in the middle of the fight.
+/// </summary>
+public sealed class PoolWarmer : Behaviour
+{
+    public Template[] effects = [];
+    public int copies = 3;
+
+    protected override void Start()
+    {
+        // Far below the floor and gone before this frame is drawn.
+        var away = new System.Numerics.Vector3(0f, -100f, 0f);
+        var made = new List<GameObject>();
+        foreach (var t in effects)
+            for (var i = 0; i < copies; i++) made.Add(Instantiate(t, away, System.Numerics.Vector3.Zero));
+        foreach (var cm in new[] { Filibuster.Fight.HealthManager.Player, Filibuster.Fight.HealthManager.Ai })
+        {
+            if (IsAlive(cm) && cm!.weapon is { Pooled: true } w)
+                for (var i = 0; i < 2; i++) made.Add(Instantiate(w, away, System.Numerics.Vector3.Zero));
+            // A pistol's flash is the fighter's own.
+            if (IsAlive(cm) && cm!.GunFire is { Pooled: true } flash)
+                for (var i = 0; i < 2; i++) made.Add(Instantiate(flash, away, System.Numerics.Vector3.Zero));
+        }
+        foreach (var go in made) Destroy(go);
+    }
+}

@@ -8,6 +8,7 @@ using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
+using Filibuster.Scenes.Kit;
 
 namespace Filibuster.Scenes;
 
@@ -39,17 +40,18 @@ public static partial class GameScene
     {
         var canvas = UIFactory.Canvas("BackdropCanvas", -100);
         canvas.behindWorld = true;
-        var img = UIFactory.Image("Background", canvas.transform, ArenaContent.Backdrop(0), Middle, Vector2.Zero,
+        var img = UiKit.Picture(canvas.transform, "Background", ArenaContent.Backdrop(0), Middle, Vector2.Zero,
             new Vector2(ArenaContent.PixelWidth, ArenaContent.PixelHeight));
-        img.raycastTarget = false;
         img.gameObject.AddComponent<BackdropFitter>().aspect = ArenaContent.PixelWidth / (float)ArenaContent.PixelHeight;
         gm.background = img;
     }
 
-    static void BuildHud(GameManager gm)
+    /// <summary>The fight's screen; returns its menu focus, which lives only in the pause menu, the leave dialog and the end panels.</summary>
+    static ScreenNavigator BuildHud(GameManager gm)
     {
-        var canvas = UIFactory.Canvas("FightCanvas");
-        var root = canvas.transform;
+        var screen = UiKit.Screen("FightCanvas", wholeScreen: false);
+        var canvas = screen.Canvas;
+        var root = screen.Root;
 
         // Paused, the arena and the fighters sink under a shade (the bars, clock and play button stay bright above it),
         // so the label and the leave button read clearly over titles painted on the backdrop and the fighters' heads.
@@ -57,83 +59,77 @@ public static partial class GameScene
         pauseShade.raycastTarget = false;
 
         // ---------------------------------------------------------------- portraits and bars
-        gm.playerPic = Picture("PlayerPortrait", root, null, TopLeft, new Vector2(Margin + PortraitSize / 2, -(Margin + PortraitSize / 2)), new Vector2(PortraitSize));
-        gm.aiPic = Picture("AiPortrait", root, null, TopRight, new Vector2(-(Margin + PortraitSize / 2), -(Margin + PortraitSize / 2)), new Vector2(PortraitSize));
+        gm.playerPic = Portrait("PlayerPortrait", root, TopLeft, new Vector2(Margin + PortraitSize / 2, -(Margin + PortraitSize / 2)));
+        gm.aiPic = Portrait("AiPortrait", root, TopRight, new Vector2(-(Margin + PortraitSize / 2), -(Margin + PortraitSize / 2)));
 
         var hm = canvas.gameObject.AddComponent<HealthManager>();
         var barX = Margin + PortraitSize + 8f;
-        hm.playerhlt = Bar("PlayerHealth", root, TopLeft, new Vector2(barX + UiSkin.HealthBarSize.X / 2, -(Margin + 10 + UiSkin.HealthBarSize.Y / 2)),
-            UiSkin.HealthBarFrame, UiSkin.HealthBarSize, UiSkin.HealthFillOffset, UiSkin.HealthFillSize, UiSkin.HealthBarFill, fromRight: false, health: true);
-        hm.AiHlt = Bar("AiHealth", root, TopRight, new Vector2(-(barX + UiSkin.HealthBarSize.X / 2), -(Margin + 10 + UiSkin.HealthBarSize.Y / 2)),
-            UiSkin.HealthBarFrame, UiSkin.HealthBarSize, UiSkin.HealthFillOffset, UiSkin.HealthFillSize, UiSkin.HealthBarFill, fromRight: true, health: true);
+        var healthY = -(Margin + 10 + UiSkin.HealthBarSize.Y / 2);
+        hm.playerhlt = HealthBar("PlayerHealth", root, TopLeft, new Vector2(barX + UiSkin.HealthBarSize.X / 2, healthY), fromRight: false);
+        hm.AiHlt = HealthBar("AiHealth", root, TopRight, new Vector2(-(barX + UiSkin.HealthBarSize.X / 2), healthY), fromRight: true);
         var specialY = -(Margin + 10 + UiSkin.HealthBarSize.Y + 4 + UiSkin.SpecialBarSize.Y / 2);
-        hm.specialPlayer = Bar("PlayerSpecial", root, TopLeft, new Vector2(barX + UiSkin.SpecialBarSize.X / 2, specialY),
-            UiSkin.SpecialBarFrame, UiSkin.SpecialBarSize, UiSkin.SpecialFillOffset, UiSkin.SpecialFillSize, UiSkin.SpecialBarFill, fromRight: false, health: false);
-        hm.specialAi = Bar("AiSpecial", root, TopRight, new Vector2(-(barX + UiSkin.SpecialBarSize.X / 2), specialY),
-            UiSkin.SpecialBarFrame, UiSkin.SpecialBarSize, UiSkin.SpecialFillOffset, UiSkin.SpecialFillSize, UiSkin.SpecialBarFill, fromRight: true, health: false);
+        hm.specialPlayer = SpecialBar("PlayerSpecial", root, TopLeft, new Vector2(barX + UiSkin.SpecialBarSize.X / 2, specialY), fromRight: false);
+        hm.specialAi = SpecialBar("AiSpecial", root, TopRight, new Vector2(-(barX + UiSkin.SpecialBarSize.X / 2), specialY), fromRight: true);
 
         // ---------------------------------------------------------------- clock and pause
-        var plate = Picture("ClockPlate", root, UiSkin.DarkPanel(300, 104), Top, new Vector2(0, -(Margin + 52)), new Vector2(300, 104));
-        plate.raycastTarget = false;
-        gm.timer = Label("Clock", plate.transform, "0:0.00", 58, Middle, new Vector2(0, 2), new Vector2(280, 90), UiSkin.Paper);
-        gm.timer.bold = true;
+        var plate = UiKit.Picture(root, "ClockPlate", UiSkin.DarkPanel(300, 104), Top, new Vector2(0, -(Margin + 52)), new Vector2(300, 104));
+        gm.timer = UiKit.Label(plate.transform, "Clock", "0:0.00", 58, Middle, new Vector2(0, 2), new Vector2(280, 90), UiSkin.Paper, bold: true);
 
-        var pause = UIFactory.Button("PausePlay", root, UiSkin.PauseIcon, Top, new Vector2(0, -(Margin + 104 + 14 + 48)), new Vector2(96), gm.pauseplayBtn);
+        var pause = UiKit.PictureButton(root, "PausePlay", UiSkin.PauseIcon, Top, new Vector2(0, -(Margin + 104 + 14 + 48)), new Vector2(96), gm.pauseplayBtn,
+            ColorBlock.defaultColorBlock);
         gm.pauseplaybtn = pause.gameObject;
 
-        var pausetext = Label("PausedLabel", pauseShade.transform, "PAUSED", 120, Middle, new Vector2(0, 190), new Vector2(1000, 160), UiSkin.Gold);
-        pausetext.bold = true;
+        var pausetext = UiKit.Label(pauseShade.transform, "PausedLabel", "PAUSED", 120, Middle, new Vector2(0, 190), new Vector2(1000, 160), UiSkin.Gold, bold: true);
         pausetext.outlineColor = UiSkin.Ink;
         pausetext.outlineWidth = 6;
         gm.pausetext = pauseShade.gameObject;
 
-        gm.backButton = TextButton("LeaveButton", root, "LEAVE FIGHT", Middle, new Vector2(0, 40), UiSkin.ButtonSize, UiTone.Red, gm.backBtn).gameObject;
+        var leave = UiKit.TextButton(root, "LeaveButton", "LEAVE FIGHT", Middle, new Vector2(0, 40), UiSkin.ButtonSize, UiTone.Red, gm.backBtn);
+        gm.backButton = leave.gameObject;
+        // Paused, the play button (first) and LEAVE FIGHT are a menu; Esc and P stay the fight's pause keys.
+        UiKit.Scope(pauseShade.gameObject, first: pause).extra = [pause, leave];
 
         // ---------------------------------------------------------------- the stick and the attack buttons
         var stickAt = new Vector2(Margin + StickSize / 2, StickMargin + StickSize / 2);
         var pad = UIFactory.Image("JoyStick", root, UiSkin.StickPad, BottomLeft, stickAt, new Vector2(StickSize));
-        var knob = UIFactory.Image("Knob", pad.transform, UiSkin.StickKnob, Middle, Vector2.Zero, new Vector2(StickSize * UiSkin.StickKnobSize.X / UiSkin.StickPadSize.X));
-        knob.raycastTarget = false;
+        UiKit.Picture(pad.transform, "Knob", UiSkin.StickKnob, Middle, Vector2.Zero, new Vector2(StickSize * UiSkin.StickKnobSize.X / UiSkin.StickPadSize.X));
         pad.gameObject.AddComponent<JoyStick>();
 
         var attackAt = new Vector2(-(Margin + AttackSize / 2), Margin + AttackSize / 2 - 8);
-        var attack = UIFactory.Button("AttackButton", root, UiSkin.AttackButton, BottomRight, attackAt, new Vector2(AttackSize), gm.FistAttackBtn);
-        attack.colors = PressTint;
+        UiKit.PictureButton(root, "AttackButton", UiSkin.AttackButton, BottomRight, attackAt, new Vector2(AttackSize), gm.FistAttackBtn);
 
         var specialAt = new Vector2(attackAt.X - AttackSize / 2 - 16 - SmallControlSize / 2, Margin + SmallControlSize / 2);
-        Picture("SpecialSocket", root, UiSkin.SpecialButton, BottomRight, specialAt, new Vector2(SmallControlSize)).raycastTarget = false;
-        var special = UIFactory.Button("SpecialButton", root, null, BottomRight, specialAt + new Vector2(0, 4), new Vector2(SmallControlSize * 0.78f), gm.SpecialAbilityAttackBtn);
-        special.colors = new ColorBlock
-        {
-            normalColor = Rgba.White,
-            highlightedColor = new Rgba(255, 246, 220),
-            pressedColor = new Rgba(210, 200, 180),
-            // Not ready: the icon sinks into its socket until the bar is full again.
-            disabledColor = new Rgba(90, 96, 120, 150),
-        };
-        gm.specialattackbtn = special;
+        UiKit.Picture(root, "SpecialSocket", UiSkin.SpecialButton, BottomRight, specialAt, new Vector2(SmallControlSize));
+        gm.specialattackbtn = UiKit.PictureButton(root, "SpecialButton", null, BottomRight, specialAt + new Vector2(0, 4), new Vector2(SmallControlSize * 0.78f),
+            gm.SpecialAbilityAttackBtn, UiSkin.SpecialIconTint);
 
         var blockAt = new Vector2(specialAt.X - SmallControlSize - 16, Margin + SmallControlSize / 2);
-        var block = UIFactory.Button("BlockButton", root, UiSkin.BlockButton, BottomRight, blockAt, new Vector2(SmallControlSize));
-        block.colors = PressTint;
+        var block = UiKit.PictureButton(root, "BlockButton", UiSkin.BlockButton, BottomRight, blockAt, new Vector2(SmallControlSize), null);
         var hold = block.gameObject.AddComponent<PressRelease>();
         hold.onDown = gm.BlockOn;
         hold.onUp = gm.BlockOff;
 
         // ---------------------------------------------------------------- leaving and the end of the fight
-        gm.pauseendpanel = LeaveDialog(root, gm);
-        gm.gameoverarcade = EndPanel(root, "ArcadeEndPanel", out var arcadePic, out var arcadeButtons, out var arcadeLoading);
+        // Esc's "no" is the fight's own pause key (FightKeys), so the dialog leaves Esc to it; the pad's east button too.
+        var dialog = UiKit.YesNoDialog(root, "Leave", "LEAVE THE FIGHT?", "This fight will not count.\nYou go back to the main menu.",
+            "LEAVE", UiTone.Red, gm.PauseEndYes, "KEEP FIGHTING", UiTone.Paper, gm.PauseEndNo);
+        dialog.Scope.back = null;
+        gm.pauseendpanel = dialog.gameObject;
+
+        var arcade = EndPanel(root, "ArcadeEndPanel", out var arcadePic, out var arcadeButtons, out var arcadeLoading);
+        gm.gameoverarcade = arcade.gameObject;
         gm.winOrlosepicArcade = arcadePic;
-        gm.arcadenextbtn = TextButton("NextButton", arcadeButtons, "CONTINUE", Middle, new Vector2(-200, 0), UiSkin.ButtonSize, UiTone.Gold, gm.arcadeMenuBtn).gameObject;
-        gm.restartCampaignBattle = TextButton("RetryButton", arcadeButtons, "TRY AGAIN", Middle, new Vector2(-400, 0), UiSkin.ButtonSize, UiTone.Gold, gm.RestartBtn).gameObject;
-        gm.arcademenubtn = TextButton("LadderButton", arcadeButtons, "LADDER", Middle, new Vector2(0, 0), UiSkin.ButtonSize, UiTone.Blue, gm.arcadeMenuBtn).gameObject;
-        TextButton("ArcadeMenuButton", arcadeButtons, "MAIN MENU", Middle, new Vector2(0, 0), UiSkin.ButtonSize, UiTone.Paper, gm.MenuBtn);
+        gm.arcadenextbtn = UiKit.TextButton(arcadeButtons, "NextButton", "CONTINUE", Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Gold, gm.arcadeMenuBtn).gameObject;
+        gm.restartCampaignBattle = UiKit.TextButton(arcadeButtons, "RetryButton", "TRY AGAIN", Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Gold, gm.RestartBtn).gameObject;
+        gm.arcademenubtn = UiKit.TextButton(arcadeButtons, "LadderButton", "LADDER", Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Blue, gm.arcadeMenuBtn).gameObject;
+        UiKit.TextButton(arcadeButtons, "ArcadeMenuButton", "MAIN MENU", Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Paper, gm.MenuBtn);
         gm.loadingtextarcade = arcadeLoading;
 
-        gm.gameovernormal = EndPanel(root, "NormalEndPanel", out var normalPic, out var normalButtons, out var normalLoading);
+        var normal = EndPanel(root, "NormalEndPanel", out var normalPic, out var normalButtons, out var normalLoading);
+        gm.gameovernormal = normal.gameObject;
         gm.winOrlosepicNormal = normalPic;
-        TextButton("RematchButton", normalButtons, "REMATCH", Middle, new Vector2(-200, 0), UiSkin.ButtonSize, UiTone.Gold, gm.RestartBtn);
-        TextButton("NormalMenuButton", normalButtons, "MAIN MENU", Middle, new Vector2(200, 0), UiSkin.ButtonSize, UiTone.Paper, gm.MenuBtn);
+        normal.first = UiKit.TextButton(normalButtons, "RematchButton", "REMATCH", Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Gold, gm.RestartBtn);
+        UiKit.TextButton(normalButtons, "NormalMenuButton", "MAIN MENU", Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Paper, gm.MenuBtn);
         gm.loadingtextnormal = normalLoading;
 
         // Hidden until their moment; the manager shows them.
@@ -142,85 +138,40 @@ public static partial class GameScene
         gm.pauseendpanel.SetActive(false);
         gm.gameoverarcade.SetActive(false);
         gm.gameovernormal.SetActive(false);
-        gm.loadingtextarcade.SetActive(false);
-        gm.loadingtextnormal.SetActive(false);
+        return screen.Navigator;
     }
 
-    static readonly ColorBlock PressTint = new()
+    /// <summary>A fighter's portrait; with no fighter in the fight it shows nothing rather than an empty box.</summary>
+    static Image Portrait(string name, Transform root, Vector2 anchor, Vector2 at)
     {
-        normalColor = Rgba.White,
-        highlightedColor = new Rgba(255, 250, 236),
-        pressedColor = new Rgba(200, 200, 200),
-        disabledColor = new Rgba(200, 200, 200, 128),
-    };
-
-    /// <summary>A bar's frame with its fill on top; returns the fill, whose image the bars drive.</summary>
-    static GameObject Bar(string name, Transform root, Vector2 anchor, Vector2 at, Sprite frame, Vector2 frameSize, Vector2 fillOffset, Vector2 fillSize,
-        Sprite fillSprite, bool fromRight, bool health)
-    {
-        var f = Picture(name + "Frame", root, frame, anchor, at, frameSize);
-        f.raycastTarget = false;
-        // The fill's centre, from the frame's centre (the offsets are from its top-left corner).
-        var centre = new Vector2(fillOffset.X + fillSize.X / 2 - frameSize.X / 2, frameSize.Y / 2 - fillOffset.Y - fillSize.Y / 2);
-        if (fromRight) centre.X = -centre.X;
-        var fill = Picture(name, f.transform, fillSprite, Middle, centre, fillSize);
-        fill.raycastTarget = false;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        // The right-hand fighter's bars drain towards its own corner, as the left-hand one's do.
-        fill.fillOrigin = fromRight ? 1 : 0;
-        fill.fillAmount = 1f;
-        if (health) BarLook.Health(fill); else BarLook.Special(fill);
-        return fill.gameObject;
-    }
-
-    static GameObject LeaveDialog(Transform root, GameManager gm)
-    {
-        var size = new Vector2(960, 480);
-        var dim = UIFactory.Panel("LeaveDialog", root, UiSkin.Ink.WithAlpha(0.55f));
-        var box = Picture("LeaveBox", dim.transform, UiSkin.Dialog(size.X, size.Y), Middle, Vector2.Zero, size);
-        var title = Label("LeaveTitle", box.transform, "LEAVE THE FIGHT?", 54, Top, new Vector2(0, -56), new Vector2(size.X - 80, 70), UiSkin.Paper);
-        title.bold = true;
-        Label("LeaveText", box.transform, "This fight will not count.\nYou go back to the main menu.", 40, Middle, new Vector2(0, 20), new Vector2(size.X - 120, 130), UiSkin.Ink);
-        TextButton("LeaveYes", box.transform, "LEAVE", Middle, new Vector2(-200, -140), UiSkin.ButtonSize, UiTone.Red, gm.PauseEndYes);
-        TextButton("LeaveNo", box.transform, "KEEP FIGHTING", Middle, new Vector2(200, -140), UiSkin.ButtonSize, UiTone.Paper, gm.PauseEndNo);
-        return dim.gameObject;
-    }
-
-    /// <summary>A dimmed screen with the result picture, a row for the buttons and the loading label.</summary>
-    static GameObject EndPanel(Transform root, string name, out Image picture, out Transform buttons, out GameObject loading)
-    {
-        var dim = UIFactory.Panel(name, root, UiSkin.Ink.WithAlpha(0.6f));
-        picture = Picture(name + "Result", dim.transform, UiSkin.WinBanner, Middle, new Vector2(0, 150), UiSkin.ResultBannerSize);
-        picture.raycastTarget = false;
-        buttons = UIFactory.Element(name + "Buttons", dim.transform, Middle, new Vector2(0, -170), new Vector2(1400, UiSkin.ButtonSize.Y));
-        buttons.gameObject.AddComponent<ButtonRow>();
-        var l = Picture(name + "Loading", dim.transform, UiSkin.Loading, Middle, new Vector2(0, -340), new Vector2(560, 130));
-        l.raycastTarget = false;
-        loading = l.gameObject;
-        return dim.gameObject;
-    }
-
-    static Image Picture(string name, Transform parent, Sprite? sprite, Vector2 anchor, Vector2 at, Vector2 size)
-    {
-        var img = UIFactory.Image(name, parent, sprite, anchor, at, size);
+        var img = UiKit.Picture(root, name, null, anchor, at, new Vector2(PortraitSize));
+        img.hideWithoutSprite = true;
         return img;
     }
 
-    static Text Label(string name, Transform parent, string text, float size, Vector2 anchor, Vector2 at, Vector2 box, Rgba color)
+    static GameObject HealthBar(string name, Transform root, Vector2 anchor, Vector2 at, bool fromRight)
     {
-        var t = UIFactory.Text(name, parent, text, size, anchor, at, box, TextAnchor.MiddleCenter, color);
-        t.raycastTarget = false;
-        return t;
+        var fill = UiKit.Bar(root, name, anchor, at, BarStyle.Health, fromRight);
+        BarLook.Health(fill);
+        return fill.gameObject;
     }
 
-    static Button TextButton(string name, Transform parent, string text, Vector2 anchor, Vector2 at, Vector2 size, UiTone tone, Action onClick)
+    static GameObject SpecialBar(string name, Transform root, Vector2 anchor, Vector2 at, bool fromRight)
     {
-        var b = UIFactory.Button(name, parent, null, anchor, at, size, onClick);
-        UiSkin.Style(b, tone);
-        var label = Label(name + "Label", b.transform, text, 40, Middle, new Vector2(0, UiSkin.ButtonLip / 2), size - new Vector2(30, 20), UiSkin.TextOn(tone));
-        label.bold = true;
-        return b;
+        var fill = UiKit.Bar(root, name, anchor, at, BarStyle.Special, fromRight);
+        BarLook.Special(fill);
+        return fill.gameObject;
+    }
+
+    /// <summary>A dimmed screen holding the menu focus, with the result picture, a row for the buttons and the loading label.</summary>
+    static FocusScope EndPanel(Transform root, string name, out Image picture, out Transform buttons, out GameObject loading)
+    {
+        var scope = UiKit.Overlay(root, name, UiSkin.Ink.WithAlpha(0.6f));
+        picture = UiKit.Picture(scope.transform, name + "Result", UiSkin.WinBanner, Middle, new Vector2(0, 150), UiSkin.ResultBannerSize);
+        buttons = UIFactory.Element(name + "Buttons", scope.transform, Middle, new Vector2(0, -170), new Vector2(1400, UiSkin.ButtonSize.Y));
+        buttons.gameObject.AddComponent<ButtonRow>();
+        loading = UiKit.Loading(scope.transform, name + "Loading", Middle, new Vector2(0, -340)).gameObject;
+        return scope;
     }
 
     // ---------------------------------------------------------------- tutorial
@@ -237,8 +188,7 @@ public static partial class GameScene
         for (var i = 0; i < screens.Length; i++)
         {
             var screen = UIFactory.Panel($"TutorialScreen{i + 1}", canvas.transform, UiSkin.Ink);
-            var art = UIFactory.Image($"TutorialArt{i + 1}", screen.transform, UiSkin.TutorialScreen(i), Middle, Vector2.Zero, UiSkin.TutorialSize);
-            art.raycastTarget = false;
+            var art = UiKit.Picture(screen.transform, $"TutorialArt{i + 1}", UiSkin.TutorialScreen(i), Middle, Vector2.Zero, UiSkin.TutorialSize);
             var anim = screen.gameObject.AddComponent<Animator>();
             anim.runtimeAnimatorController = AnimatedAlpha.FadeOutController(TutorialTriggers[i], TutorialFadeSeconds);
             screen.gameObject.AddComponent<AnimatedAlpha>().graphics = [screen, art];

@@ -30,10 +30,16 @@ public static partial class GameScene
 
     public static void Register(Engine engine) => engine.RegisterScene(Name, Build);
 
+    /// <summary>Makes the fight's sounds on spare cores before the fight first opens (each is made once, whoever asks first).</summary>
+    public static Task PrepareAsync() => Task.Run(() =>
+    {
+        foreach (var name in SoundBank.Names) SoundBank.Get(name);
+    });
+
     /// <summary>The x of the player's spawn point (negative) for a camera of this half width; the computer's is its mirror.</summary>
     public static float SpawnX(float halfWidth) => -MathF.Max(1.5f, MathF.Min(SpawnMaxX, halfWidth - SpawnInset));
 
-    static void Build()
+    public static void Build()
     {
         // Fists, feet, held weapons and projectiles touch the fighters' bodies and nothing else.
         Physics2D.IgnoreLayerCollision(AttackLayer, AttackLayer);
@@ -90,8 +96,10 @@ public static partial class GameScene
         gm.playpause = new Sprite?[] { Content.Interface.UiSkin.PlayIcon, Content.Interface.UiSkin.PauseIcon };
 
         BuildBackdrop(gm);
-        BuildHud(gm);
-        managerObject.AddComponent<FightKeys>().manager = gm;
+        var menu = BuildHud(gm);
+        var keys = managerObject.AddComponent<FightKeys>();
+        keys.manager = gm;
+        keys.menu = menu;
         // After the manager, so the fighters (and their projectiles) are there when it starts.
         var warmer = new GameObject("PoolWarmer").AddComponent<PoolWarmer>();
         warmer.effects = Array.ConvertAll(Effects.Names, Effect);

@@ -2,13 +2,8 @@ using Filibuster.Platform.Core;
 
 namespace Filibuster.Scenes;
 
-/// <summary>Registers every scene of the game with an engine; hosts call it once before loading the first scene.</summary>
+/// <summary>Registers every scene of the game (the product's and the development ones) with an engine; tests and tools use it.</summary>
 public static class SceneRegistry
 {
-    public static void RegisterAll(Engine engine)
-    {
-        engine.RegisterScene(GalleryArtScene.Name, GalleryArtScene.Build);
-        GameScene.Register(engine);
-        GalleryScene.Register(engine);
-    }
+    public static void RegisterAll(Engine engine) => GameDefinition.Register(engine);
 }

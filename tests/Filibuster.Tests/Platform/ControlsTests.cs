@@ -3,6 +3,7 @@ using Filibuster.Platform.Input;
 
 namespace Filibuster.Tests.Platform;
 
+/// <summary>The window's own keys; the game's controls are its binding table (Scenes/Kit/BindingsTests).</summary>
 public class ControlsTests
 {
     static HeadlessHost Host()
@@ -13,36 +14,21 @@ public class ControlsTests
         return host;
     }
 
-    static GameAction[] PressedActions(HeadlessHost host) =>
-        Enum.GetValues<GameAction>().Where(a => Controls.Pressed(host.Engine.Input, a)).ToArray();
-
-    // The controls table of the architecture page, one row per key or button, and keys that must do nothing.
-    public static readonly TheoryData<string, GameAction[]> Presses = new()
-    {
-        { "A", [] }, { "D", [] }, { "Left", [] }, { "Enter", [] },
-        { "W", [GameAction.Jump] }, { "Up", [GameAction.Jump] }, { "Space", [GameAction.Jump] },
-        { "J", [GameAction.Attack] }, { "K", [GameAction.Special] }, { "L", [GameAction.Block] },
-        { "Escape", [GameAction.Pause, GameAction.Back] }, { "P", [GameAction.Pause] },
-        { "F11", [GameAction.Fullscreen] },
-        { "pad:South", [GameAction.Jump] }, { "pad:West", [GameAction.Attack] }, { "pad:North", [GameAction.Special] },
-        { "pad:RightShoulder", [GameAction.Block] }, { "pad:Start", [GameAction.Pause] }, { "pad:East", [GameAction.Back] },
-        { "pad:DpadLeft", [] },
-    };
+    static bool Fullscreen(HeadlessHost host) => Controls.Pressed(host.Engine.Input, HostAction.Fullscreen);
 
     [Theory]
-    [MemberData(nameof(Presses))]
-    public void EachKeyAndButtonTriggersItsActionsOnlyOnTheFrameItGoesDown(string control, GameAction[] expected)
+    [InlineData(Key.F11, true)]
+    [InlineData(Key.Enter, false)]
+    [InlineData(Key.Escape, false)]
+    public void F11AloneIsFullscreenAndOnlyOnTheFrameItGoesDown(Key key, bool fullscreen)
     {
         var host = Host();
-        if (control.StartsWith("pad:", StringComparison.Ordinal)) host.Input.PadDown(Enum.Parse<PadButton>(control[4..]));
-        else host.Input.KeyDown(Enum.Parse<Key>(control));
+        host.Input.KeyDown(key);
         host.Step();
-        Assert.Equal(expected, PressedActions(host));
-        foreach (var a in expected) Assert.True(Controls.Held(host.Engine.Input, a));
-
+        Assert.Equal(fullscreen, Fullscreen(host));
+        Assert.Equal(fullscreen, Controls.Held(host.Engine.Input, HostAction.Fullscreen));
         host.Step();
-        Assert.Empty(PressedActions(host));
-        foreach (var a in expected) Assert.True(Controls.Held(host.Engine.Input, a), $"{a} is still held");
+        Assert.False(Fullscreen(host));
     }
 
     [Fact]
@@ -51,23 +37,13 @@ public class ControlsTests
         var host = Host();
         host.Input.KeyDown(Key.LeftAlt);
         host.Step();
-        Assert.Empty(PressedActions(host));
+        Assert.False(Fullscreen(host));
         host.Input.TapKey(Key.Enter);
         host.Step();
-        Assert.Equal([GameAction.Fullscreen], PressedActions(host));
+        Assert.True(Fullscreen(host));
 
         host.Input.KeyUp(Key.LeftAlt).TapKey(Key.RightAlt).TapKey(Key.Enter);
         host.Step();
-        Assert.Equal([GameAction.Fullscreen], PressedActions(host));
-    }
-
-    [Fact]
-    public void ATapShorterThanAFrameStillCountsAsAPress()
-    {
-        var host = Host();
-        host.Input.TapKey(Key.J).TapPad(PadButton.North);
-        host.Step();
-        Assert.Equal([GameAction.Attack, GameAction.Special], PressedActions(host));
-        Assert.False(Controls.Held(host.Engine.Input, GameAction.Attack));
+        Assert.True(Fullscreen(host));
     }
 }

@@ -5,7 +5,7 @@ using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
 
-namespace Filibuster.Scenes;
+namespace Filibuster.Scenes.Kit;
 
 /// <summary>Keeps a backdrop image covering its canvas's height at the picture's own shape, centred, as the camera sees the world.</summary>
 public sealed class BackdropFitter : Behaviour
@@ -166,33 +166,5 @@ public sealed class ButtonRow : Behaviour
             if (rt.anchoredPosition != at) rt.anchoredPosition = at;
             x += rt.sizeDelta.X + spacing;
         }
-    }
-}
-
-/// <summary>
-/// Fills the effect and projectile pools when the fight starts, so the first hits and specials take a copy from the
-/// pool like all the later ones instead of building one in the middle of the fight.
-/// </summary>
-public sealed class PoolWarmer : Behaviour
-{
-    public Template[] effects = [];
-    public int copies = 3;
-
-    protected override void Start()
-    {
-        // Far below the floor and gone before this frame is drawn.
-        var away = new System.Numerics.Vector3(0f, -100f, 0f);
-        var made = new List<GameObject>();
-        foreach (var t in effects)
-            for (var i = 0; i < copies; i++) made.Add(Instantiate(t, away, System.Numerics.Vector3.Zero));
-        foreach (var cm in new[] { Filibuster.Fight.HealthManager.Player, Filibuster.Fight.HealthManager.Ai })
-        {
-            if (IsAlive(cm) && cm!.weapon is { Pooled: true } w)
-                for (var i = 0; i < 2; i++) made.Add(Instantiate(w, away, System.Numerics.Vector3.Zero));
-            // A pistol's flash is the fighter's own.
-            if (IsAlive(cm) && cm!.GunFire is { Pooled: true } flash)
-                for (var i = 0; i < 2; i++) made.Add(Instantiate(flash, away, System.Numerics.Vector3.Zero));
-        }
-        foreach (var go in made) Destroy(go);
     }
 }

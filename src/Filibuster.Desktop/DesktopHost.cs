@@ -92,7 +92,8 @@ internal sealed class DesktopHost : IDisposable
     {
         this.options = options;
         this.services = services;
-        shake = new CameraShake { Pad = () => input.ActivePad };
+        // The shake follows the player's shake and flash setting at each hit, as it is when the hit lands.
+        shake = new CameraShake { Pad = () => input.ActivePad, Strength = () => Frontend.DesktopSettingsManager.FlashLevel(Settings.Of(services.Store).ShakeFlash) };
         var log = services.Log;
         RaylibLog.Install(log, options.Verbose);
 
@@ -154,6 +155,7 @@ internal sealed class DesktopHost : IDisposable
         var saved = Settings.Of(services.Store);
         Engine.Audio.Mixer.musicVolume = saved.MusicVolume;
         Engine.Audio.Mixer.effectsVolume = saved.EffectsVolume;
+        Engine.Render.FlashLevel = Frontend.DesktopSettingsManager.FlashLevel(saved.ShakeFlash);
         Engine.ScreenSize = RenderSize;
         // Everything the game plays reaches the speakers through the engine's mixer; a host may put its own source in.
         audio.Renderer = audioRenderer ?? new MixerAudioRenderer(Engine.Audio.Mixer);

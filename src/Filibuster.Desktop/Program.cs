@@ -3,7 +3,6 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Filibuster.Content.Audio;
 using Filibuster.Desktop.Demo;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
@@ -236,7 +235,7 @@ internal static class Program
         o = WithSavedWindow(o, Settings.Of(services.Store));
 
         // The music, the fight's sounds and the voices are made on background workers while the intro and the menus run.
-        _ = SoundBank.PrepareInBackground(services.DataFolder.Path, log);
+        _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, log);
 
         DesktopHost? host = null;
         try

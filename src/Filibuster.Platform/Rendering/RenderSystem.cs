@@ -12,6 +12,13 @@ public sealed class RenderSystem
     /// <summary>Extra offset of the view (the vibration's shake), in world units; set by the host.</summary>
     public System.Numerics.Vector2 Shake { get; set; }
 
+    /// <summary>
+    /// 0..1: how bright additive bursts (hit sparks, muzzle flashes) are drawn, for players who want fewer flashes. It
+    /// changes only the drawing, never what happens in play; at 0 they are not drawn at all.
+    /// </summary>
+    public float FlashLevel { get => flashLevel; set => flashLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    float flashLevel = 1f;
+
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void AddCamera(Camera c) => cameras.Add(c);

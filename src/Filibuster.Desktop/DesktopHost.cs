@@ -151,6 +151,8 @@ internal sealed class DesktopHost : IDisposable
             Random = new SeededRandom(options.Seed),
             Input = input,
             Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit, Window = window },
+            GameService = services.GameService,
+            MainThread = services.MainThread,
         });
         var saved = Settings.Of(services.Store);
         Engine.Audio.Mixer.musicVolume = saved.MusicVolume;

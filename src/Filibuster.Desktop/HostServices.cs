@@ -1,9 +1,11 @@
+using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
 
 namespace Filibuster.Desktop;
 
-/// <summary>The desktop's persistent pieces: where its files live, the saved store, the log and the link opener.</summary>
+/// <summary>The desktop's persistent pieces: where its files live, the saved store, the game service, the log and the link opener.</summary>
 internal sealed class HostServices : IDisposable
 {
     public required DataFolder DataFolder { get; init; }
@@ -12,10 +14,14 @@ internal sealed class HostServices : IDisposable
     public IKeyValueStore Store => OpeningStore.Result;
     public required HostLog Log { get; init; }
     public required ILinkOpener Links { get; init; }
+    /// <summary>Where the game service's threads hand their callbacks to the main thread.</summary>
+    public required MainThreadQueue MainThread { get; init; }
+    /// <summary>The local game service on <c>gameservice.db</c>, opened in the background.</summary>
+    public required LocalGameService GameService { get; init; }
 
     /// <summary>
     /// Builds the services for a run: the data folder (<c>--data-dir</c> or the user's), the log file in it and on
-    /// standard error, the SQLite save store and the desktop's link opener. Never throws; each falls back on its own.
+    /// standard error, the SQLite save store, the local game service and the desktop's link opener. Never throws; each falls back on its own.
     /// </summary>
     public static HostServices Create(string? dataDir, bool verbose)
     {
@@ -27,11 +33,23 @@ internal sealed class HostServices : IDisposable
         log.Info($"{GameInfo.Title} {GameInfo.Version}; data folder {folder.Path}");
         var store = Task.Run<IKeyValueStore>(() => new SqliteKeyValueStore(folder.SavePath, log));
         var links = new LinkOpener(GameDefinition.Links.All, log);
-        return new HostServices { DataFolder = folder, OpeningStore = store, Log = log, Links = links };
+        var mainThread = new MainThreadQueue();
+        var gameService = LocalGameService.OverFile(folder.GameServicePath, mainThread, log);
+        gameService.Start();
+        return new HostServices
+        {
+            DataFolder = folder,
+            OpeningStore = store,
+            Log = log,
+            Links = links,
+            MainThread = mainThread,
+            GameService = gameService,
+        };
     }
 
     public void Dispose()
     {
+        GameService.Dispose();
         (Store as IDisposable)?.Dispose();
         Log.Dispose();
     }

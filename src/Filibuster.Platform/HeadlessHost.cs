@@ -2,6 +2,7 @@ using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Input;
 using Filibuster.Platform.Rendering;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
 using System.Numerics;
 
@@ -17,6 +18,8 @@ public sealed class HeadlessOptions
     public float FrameTime { get; init; } = 1f / 60f;
     /// <summary>Rethrow what a hook throws (the default for tests); false logs it and goes on, as play does.</summary>
     public bool StrictHooks { get; init; } = true;
+    /// <summary>Makes the game service from the host's main-thread queue and log; a local service in memory by default.</summary>
+    public Func<MainThreadQueue, IDiagnosticLog, IGameServiceClient>? GameService { get; init; }
 }
 
 /// <summary>
@@ -33,6 +36,9 @@ public sealed class HeadlessHost
         Devices = new HeadlessDevices();
         Store = options.Store ?? new MemoryKeyValueStore();
         FrameTime = options.FrameTime;
+        MainThread = new MainThreadQueue();
+        GameService = options.GameService?.Invoke(MainThread, Log)
+                      ?? new LocalGameService(static () => new MemoryGameServiceStore(), MainThread, Log);
         Engine = new Engine(new EngineServices
         {
             Store = Store,
@@ -40,6 +46,8 @@ public sealed class HeadlessHost
             Random = options.Random ?? new SeededRandom(options.Seed),
             Input = Input,
             Devices = Devices.AsServices(),
+            GameService = GameService,
+            MainThread = MainThread,
             StrictHooks = options.StrictHooks,
         })
         { ScreenSize = options.ScreenSize };
@@ -50,6 +58,8 @@ public sealed class HeadlessHost
     public ScriptedInput Input { get; }
     public HeadlessDevices Devices { get; }
     public IKeyValueStore Store { get; }
+    public MainThreadQueue MainThread { get; }
+    public IGameServiceClient GameService { get; }
 
     /// <summary>Seconds each <see cref="Step"/> advances game time.</summary>
     public float FrameTime { get; set; }

@@ -2,6 +2,7 @@ using Filibuster.Content.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Storage;
 using Filibuster.Scenes;
+using Filibuster.Services;
 using Filibuster.State;
 
 namespace Filibuster;
@@ -28,6 +29,11 @@ public static class GameDefinition
         new(SceneNames.IntroScene, IntroScreenScene.Build),
         new(SceneNames.Settings, SettingsScene.Build),
         new(SceneNames.AboutUs, AboutUsScene.Build),
+        new(SceneNames.FirstScene, FirstScene.Build),
+        new(SceneNames.ChooseACharacter, ChooseACharacterScene.Build),
+        new(SceneNames.ChooseOponent, ChooseOponentScene.Build),
+        new(SceneNames.ChooseBackground, ChooseBackgroundScene.Build),
+        new(SceneNames.ChooseCampaignFighter, ChooseCampaignFighterScene.Build),
         new(SceneNames.GameScene, GameScene.Build, GameScene.PrepareAsync),
     ];
 
@@ -64,6 +70,8 @@ public static class GameDefinition
     /// <summary>Registers the product's scenes, and the development ones too unless told not to.</summary>
     public static void Register(Engine engine, bool withDevScenes = true)
     {
+        // The game service learns the game's identifiers before the menu's service object starts.
+        GameServices.Install(engine);
         foreach (var s in Scenes) engine.RegisterScene(s.Name, s.Build);
         if (withDevScenes)
             foreach (var s in DevScenes) engine.RegisterScene(s.Name, s.Build);

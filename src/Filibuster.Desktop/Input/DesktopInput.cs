@@ -107,6 +107,10 @@ internal sealed class DesktopInput : IInputSource
             else state.SetKey(k, held[i]);
         }
 
+        // Typed text as the keyboard layout makes it; a held backspace repeats as the desktop's does.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.AddTyped(c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) state.AddTyped(InputState.Backspace);
+
         SamplePad(state);
         if (Controls.Pressed(state, HostAction.Fullscreen)) FullscreenRequested = true;
     }
@@ -121,6 +125,7 @@ internal sealed class DesktopInput : IInputSource
             if (Raylib.IsKeyDown(device)) swallowed[(int)game] = true;
         pointerSwallowed = Raylib.IsMouseButtonDown(MouseButton.Left);
         while (Raylib.GetKeyPressed() != 0) { }
+        while (Raylib.GetCharPressed() != 0) { }
     }
 
     void SamplePad(InputState state)

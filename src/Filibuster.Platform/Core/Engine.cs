@@ -6,6 +6,7 @@ using Filibuster.Platform.Device;
 using Filibuster.Platform.Input;
 using Filibuster.Platform.Physics;
 using Filibuster.Platform.Rendering;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
 using Filibuster.Platform.UI;
 
@@ -19,6 +20,10 @@ public sealed class EngineServices
     public required IRandomSource Random { get; init; }
     public required IInputSource Input { get; init; }
     public required DeviceServices Devices { get; init; }
+    /// <summary>The online game service; an offline one (never signed in, every report refused) when the host has none.</summary>
+    public IGameServiceClient? GameService { get; init; }
+    /// <summary>Where other threads hand work to the main thread; the engine makes its own when the host gives none.</summary>
+    public MainThreadQueue? MainThread { get; init; }
     /// <summary>Rethrow exceptions from hooks (tests) instead of logging them and going on (play).</summary>
     public bool StrictHooks { get; init; }
 }
@@ -62,6 +67,8 @@ public sealed class Engine
         Random = services.Random;
         Devices = services.Devices;
         InputSource = services.Input;
+        MainThread = services.MainThread ?? new MainThreadQueue();
+        GameService = services.GameService ?? new OfflineGameService(MainThread);
         Clock = new EngineClock();
         Scheduler = new Scheduler(Clock);
         current = this;
@@ -76,6 +83,8 @@ public sealed class Engine
     public IRandomSource Random { get; set; }
     public DeviceServices Devices { get; }
     public IInputSource InputSource { get; set; }
+    public MainThreadQueue MainThread { get; }
+    public IGameServiceClient GameService { get; }
     public InputState Input { get; } = new();
     internal EngineClock Clock { get; }
     internal Scheduler Scheduler { get; }
@@ -156,7 +165,8 @@ public sealed class Engine
             }
         }
 
-        // 6. delayed calls, then routines waiting for the next frame
+        // 6. work posted from other threads, delayed calls, then routines waiting for the next frame
+        if (!MainThread.IsEmpty) MainThread.Drain(postedFailed ??= PostedFailed);
         Scheduler.RunDueCalls();
         Scheduler.ResumeRoutines(endOfFrame: false);
 
@@ -221,6 +231,14 @@ public sealed class Engine
     {
         Log.Error($"{c.GetType().Name}.{hook} on '{(c.destroyed ? "(removed)" : c.name)}' failed: {e}");
         if (Services.StrictHooks) throw new HookException($"{c.GetType().Name}.{hook} failed", e);
+    }
+
+    Action<Exception>? postedFailed;
+
+    void PostedFailed(Exception e)
+    {
+        Log.Error($"work posted to the main thread failed: {e}");
+        if (Services.StrictHooks) throw new HookException("work posted to the main thread failed", e);
     }
 
     /// <summary>Calls a method for a component, logging (or in strict mode rethrowing) what it throws.</summary>

@@ -38,6 +38,14 @@ public sealed class InputState
 
     public const float StickDeadZone = 0.25f;
 
+    /// <summary>Characters typed in one frame beyond this many are dropped (no one types that fast).</summary>
+    public const int TypedCapacity = 32;
+    /// <summary>Backspace, as it arrives among the typed characters (once per press and per key repeat).</summary>
+    public const int Backspace = 8;
+
+    readonly int[] typed = new int[TypedCapacity];
+    int typedCount;
+
     Vector2 pointerPosition;
 
     public Vector2 PointerPosition { get => pointerPosition; set { pointerPosition = value; PointerKnown = true; } }
@@ -55,6 +63,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         PointerPressed = PointerReleased = false;
+        typedCount = 0;
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
         Array.Clear(padPressed);
@@ -96,6 +105,15 @@ public sealed class InputState
         released[i] = true;
         held[i] = false;
     }
+
+    /// <summary>Adds a character typed this frame (a Unicode code point, or <see cref="Backspace"/>).</summary>
+    public void AddTyped(int codepoint)
+    {
+        if (typedCount < typed.Length) typed[typedCount++] = codepoint;
+    }
+
+    /// <summary>The characters typed this frame, in order, as the keyboard layout made them.</summary>
+    public ReadOnlySpan<int> TypedChars => typed.AsSpan(0, typedCount);
 
     public bool KeyHeld(Key k) => keyHeld[(int)k];
     public bool KeyPressed(Key k) => keyPressed[(int)k];
@@ -145,6 +163,8 @@ public static class Input
     public static bool GetPadButtonDown(PadButton b) => S.PadPressed(b);
     public static bool GetPadButton(PadButton b) => S.PadHeld(b);
     public static bool GetPadButtonUp(PadButton b) => S.PadReleased(b);
+    /// <summary>The characters typed this frame (code points; <see cref="InputState.Backspace"/> for a backspace).</summary>
+    public static ReadOnlySpan<int> TypedChars => S.TypedChars;
     public static Vector2 LeftStick => S.LeftStick;
     public static bool GamepadConnected => S.GamepadConnected;
 }

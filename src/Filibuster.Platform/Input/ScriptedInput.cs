@@ -24,6 +24,8 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput PadDown(PadButton b) { queued.Add(s => { s.GamepadConnected = true; s.SetPad(b, true); }); return this; }
     public ScriptedInput PadUp(PadButton b) { queued.Add(s => s.SetPad(b, false)); return this; }
     public ScriptedInput TapPad(PadButton b) { queued.Add(s => { s.GamepadConnected = true; s.TapPad(b); }); return this; }
+    /// <summary>Characters typed before the next frame; '\b' stands for a backspace.</summary>
+    public ScriptedInput Type(string text) { queued.Add(s => { foreach (var c in text) s.AddTyped(c); }); return this; }
     public ScriptedInput Stick(Vector2 left) { queued.Add(s => { s.GamepadConnected = true; s.LeftStick = left; }); return this; }
 
     public void Sample(InputState state, Engine engine)

@@ -26,7 +26,7 @@ public sealed class DataFolder
     public IReadOnlyList<string> Warnings { get; }
 
     public string SavePath => System.IO.Path.Combine(Path, SqliteKeyValueStore.FileName);
-    public string GameServicePath => System.IO.Path.Combine(Path, "gameservice.db");
+    public string GameServicePath => System.IO.Path.Combine(Path, Services.SqliteGameServiceStore.FileName);
     public string LogPath => System.IO.Path.Combine(Path, FileDiagnosticLog.FileName);
 
     /// <summary>Never throws. Warnings go to <paramref name="log"/> when given, and always to <see cref="Warnings"/>.</summary>

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Filibuster.Content.Interface;
+using Filibuster.Frontend;
+using Filibuster.Platform.Core;
+using Filibuster.Platform.Rendering;
+using Filibuster.Platform.UI;
+using Filibuster.Scenes.Kit;
+using Filibuster.Services;
+using Filibuster.State;
+using static Filibuster.Scenes.ChoiceLayout;
+
+namespace Filibuster.Scenes;
+
+/// <summary>
+/// "FirstScene", the main menu: the title over the campaign and one-vs-one buttons, settings, the hall of fame
+/// (leaderboards and achievements) and about, exit; a candidate of each party stands either side. Its panels (party
+/// choice, exit confirmation, hall of fame) open over it; the locked one-vs-one notice takes the title's place.
+/// </summary>
+public static class FirstScene
+{
+    public const string Name = SceneNames.FirstScene;
+
+    /// <summary>The two candidates on show: one of each party, facing the middle.</summary>
+    public const int LeftFighter = 0, RightFighter = 8;
+
+    public static void Build()
+    {
+        MenuMusic.Add();
+        var go = new GameObject("FirstSceneManager");
+        var fm = go.AddComponent<FirstSceneManager>();
+        var services = new GameObject("PlayServices").AddComponent<PlayServices>();
+        var screen = Stage("MenuCanvas", "", fm.exitBtn);
+        var root = screen.Root;
+
+        Display(LeftFighter, go.transform, World(230, 910), 2.0f, faceRight: true).SetActive(true);
+        Display(RightFighter, go.transform, World(1690, 910), 2.0f, faceRight: false).SetActive(true);
+
+        var logo = UiKit.Picture(root, "Logo", UiSkin.Logo, UiKit.Middle, At(960, 235), UiSkin.LogoSize * 0.68f);
+        var campaign = UiKit.TextButton(root, "CampaignButton", "CAMPAIGN", UiKit.Middle, At(960, 525), UiSkin.WideButtonSize, UiTone.Gold, fm.ArcadeBtn);
+        fm.onevsonebutton = UiKit.TextButton(root, "OneVsOneButton", "ONE VS ONE", UiKit.Middle, At(960, 665), UiSkin.WideButtonSize, UiTone.Blue, fm.OneVsOneBTN);
+        UiKit.TextButton(root, "SettingsButton", "SETTINGS", UiKit.Middle, At(560, 805), UiSkin.ButtonSize, UiTone.Paper, fm.SettingsBtn);
+        fm.leaderbord = UiKit.TextButton(root, "HallOfFameButton", "HALL OF FAME", UiKit.Middle, At(960, 805), UiSkin.ButtonSize, UiTone.Paper, fm.openLeaderAchivPanel).gameObject;
+        fm.leaderbord.SetActive(false);
+        UiKit.TextButton(root, "AboutButton", "ABOUT", UiKit.Middle, At(1360, 805), UiSkin.ButtonSize, UiTone.Paper, fm.AboutUsBtn);
+        UiKit.TextButton(root, "ExitButton", "EXIT", UiKit.Middle, At(960, 940), UiSkin.ButtonSize, UiTone.Red, fm.exitBtn);
+        screen.Navigator.first = campaign;
+
+        // The notice takes the title's place, leaving every button free: the campaign button cuts it short.
+        var notice = UiKit.Picture(root, "LockedNotice", UiSkin.LockedNotice, UiKit.Middle, At(960, 235), UiSkin.LockedNoticeSize * 0.8f);
+        var count = UiKit.Label(notice.transform, "Countdown", "5", 52, UiKit.Middle, new Vector2(-380, -150), new Vector2(120, 70), UiSkin.Ink, bold: true);
+        notice.gameObject.AddComponent<LockedCountdown>().Bind(fm, count, logo.gameObject);
+        notice.gameObject.SetActive(false);
+        fm.onevsonetext = notice.gameObject;
+        fm.loadingText = Loading(root, new(960, 1030)).gameObject;
+
+        fm.chooseParty = PartyPanel(root, fm);
+        fm.leaderAchivPanel = HallOfFame(root, fm, services);
+        fm.exitpanel = UiKit.YesNoDialog(root, "ExitPanel", "LEAVE THE GAME?", "Your campaign is saved.\nSee you at the next election.",
+            "EXIT", UiTone.Red, fm.YesExitBtn, "STAY", UiTone.Paper, fm.NoExitBtn).gameObject;
+        fm.exitpanel.SetActive(false);
+    }
+
+    static GameObject PartyPanel(Transform root, FirstSceneManager fm)
+    {
+        var size = new Vector2(1380, 620);
+        var scope = UiKit.Overlay(root, "ChooseParty", UiSkin.Ink.WithAlpha(0.6f), fm.closeChoosePartyPanel);
+        var box = UiKit.Picture(scope.transform, "PartyBox", UiSkin.Dialog(size.X, size.Y), UiKit.Middle, Vector2.Zero, size, catchesPointer: true);
+        UiKit.Label(box.transform, "PartyTitle", "CHOOSE YOUR PARTY", 54, UiKit.Top, new Vector2(0, -56), new Vector2(size.X - 80, 70), UiSkin.Paper, bold: true);
+        UiKit.Label(box.transform, "PartyText", "Seven races against the other candidates of your party's primary.", 34, UiKit.Middle, new Vector2(0, 150),
+            new Vector2(size.X - 120, 60), UiSkin.InkSoft);
+        var bannerSize = UiSkin.PartyBannerSize * 0.68f;
+        var dem = UiKit.PictureButton(box.transform, "DemocraticButton", UiSkin.PartyBanner(UiParty.Democratic), UiKit.Middle, new Vector2(-325, 10), bannerSize,
+            () => fm.chosenParty(Values.Democratic));
+        UiKit.PictureButton(box.transform, "RepublicanButton", UiSkin.PartyBanner(UiParty.Republican), UiKit.Middle, new Vector2(325, 10), bannerSize,
+            () => fm.chosenParty(Values.Republican));
+        UiKit.TextButton(box.transform, "PartyClose", "CLOSE", UiKit.Middle, new Vector2(0, -200), UiSkin.ButtonSize, UiTone.Paper, fm.closeChoosePartyPanel);
+        scope.first = dem;
+        scope.gameObject.SetActive(false);
+        return scope.gameObject;
+    }
+
+    static GameObject HallOfFame(Transform root, FirstSceneManager fm, PlayServices services)
+    {
+        var size = new Vector2(1000, 600);
+        var scope = UiKit.Overlay(root, "LeaderAchivPanel", UiSkin.Ink.WithAlpha(0.6f), fm.closeLeaderAchivPanel);
+        var box = UiKit.Picture(scope.transform, "HallBox", UiSkin.Dialog(size.X, size.Y), UiKit.Middle, Vector2.Zero, size, catchesPointer: true);
+        UiKit.Label(box.transform, "HallTitle", "HALL OF FAME", 54, UiKit.Top, new Vector2(0, -56), new Vector2(size.X - 80, 70), UiSkin.Paper, bold: true);
+        var boards = UiKit.TextButton(box.transform, "LeaderboardsButton", "LEADERBOARDS", UiKit.Middle, new Vector2(0, 110), UiSkin.WideButtonSize, UiTone.Gold, services.showleaderboard);
+        UiKit.TextButton(box.transform, "AchievementsButton", "ACHIEVEMENTS", UiKit.Middle, new Vector2(0, -30), UiSkin.WideButtonSize, UiTone.Blue, services.showAchievements);
+        UiKit.Label(box.transform, "HallText", "Best campaign times and medals of the signed-in player.", 30, UiKit.Middle, new Vector2(0, -125),
+            new Vector2(size.X - 100, 50), UiSkin.InkSoft);
+        UiKit.TextButton(box.transform, "HallClose", "CLOSE", UiKit.Middle, new Vector2(0, -210), UiSkin.ButtonSize, UiTone.Paper, fm.closeLeaderAchivPanel);
+        scope.first = boards;
+        scope.gameObject.SetActive(false);
+        return scope.gameObject;
+    }
+}
+
+/// <summary>The locked notice's seconds left, from the menu's own countdown; the title steps aside while it shows.</summary>
+public sealed class LockedCountdown : Behaviour
+{
+    FirstSceneManager? menu;
+    Text? label;
+    GameObject? title;
+    readonly char[] digits = new char[4];
+    int shown = -1;
+
+    public void Bind(FirstSceneManager m, Text count, GameObject logo)
+    {
+        menu = m;
+        label = count;
+        title = logo;
+    }
+
+    protected override void OnEnable() { if (GameObject.IsAlive(title)) title!.SetActive(false); }
+    protected override void OnDisable() { if (GameObject.IsAlive(title)) title!.SetActive(true); }
+
+    protected override void Update()
+    {
+        if (menu == null || label == null) return;
+        var left = (int)MathF.Ceiling(menu.NoticeLength - menu.NoticeElapsed);
+        if (left == shown) return;
+        shown = left;
+        if (left.TryFormat(digits, out var n, provider: System.Globalization.CultureInfo.InvariantCulture)) label.SetText(digits.AsSpan(0, n));
+    }
+}

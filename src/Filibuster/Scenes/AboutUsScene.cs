@@ -15,16 +15,11 @@ public static class AboutUsScene
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.orthographicSize = 5f;
-        camera.backgroundColor = new Rgba(14, 20, 48);
         MenuMusic.Add();
 
         var manager = new GameObject("AboutUsManager").AddComponent<AboutUsManager>();
-        var screen = UiKit.Screen("AboutCanvas", back: manager.BackToMenu);
+        var screen = ChoiceLayout.Stage("AboutCanvas", "", manager.BackToMenu);
         var root = screen.Root;
-        IntroScreenScene.AddBackdrop(root, UiTone.Red);
         UiKit.Picture(root, "Logo", UiSkin.Logo, UiKit.Top, new Vector2(0, -200), UiSkin.LogoSize * 0.55f);
 
         var size = new Vector2(1300, 560);

@@ -43,8 +43,8 @@ public static class IntroScreenScene
         screen.Navigator.first = start;
     }
 
-    /// <summary>The quiet screens' backdrop, kept as tall as the canvas at its own shape.</summary>
-    internal static void AddBackdrop(Transform root, UiTone accent)
+    /// <summary>The intro's backdrop, kept as tall as the canvas at its own shape.</summary>
+    static void AddBackdrop(Transform root, UiTone accent)
     {
         var img = UiKit.Picture(root, "Backdrop", UiSkin.ScreenBackdrop(accent), UiKit.Middle, Vector2.Zero, UiSkin.ScreenBackdropSize);
         img.gameObject.AddComponent<BackdropFitter>().aspect = UiSkin.ScreenBackdropSize.X / UiSkin.ScreenBackdropSize.Y;

@@ -26,10 +26,6 @@ public static class SettingsScene
 
     public static void Build()
     {
-        var cam = new GameObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.orthographicSize = 5f;
-        camera.backgroundColor = new Rgba(14, 20, 48);
         MenuMusic.Add();
 
         var managerObject = new GameObject("SettingsManager");
@@ -37,10 +33,9 @@ public static class SettingsScene
         manager.sprites = new Sprite?[] { UiSkin.SwitchOn, UiSkin.SwitchOff };
         var desktop = managerObject.AddComponent<DesktopSettingsManager>();
 
-        var screen = UiKit.Screen("SettingsCanvas", back: manager.MenuBtn);
+        // The menus' stage and title, so the settings read as one of them.
+        var screen = ChoiceLayout.Stage("SettingsCanvas", "SETTINGS", manager.MenuBtn);
         var root = screen.Root;
-        IntroScreenScene.AddBackdrop(root, UiTone.Blue);
-        UiKit.Label(root, "Title", "SETTINGS", 84, UiKit.Top, new Vector2(0, -100), new Vector2(1200, 110), UiSkin.Paper, bold: true);
         var panel = UiKit.Panel(root, "Panel", UiKit.Middle, new Vector2(0, -62), PanelSize).transform;
 
         var row = 0;

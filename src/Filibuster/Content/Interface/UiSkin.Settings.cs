@@ -8,7 +8,7 @@ public static partial class UiSkin
 {
     // ------------------------------------------------------------------ the quiet screens' backdrop
 
-    /// <summary>The backdrop of the settings, about and intro screens: the 21:9 picture shown as tall as the screen.</summary>
+    /// <summary>The backdrop of the intro screen: the 21:9 picture shown as tall as the screen.</summary>
     public static readonly Vector2 ScreenBackdropSize = new(2560, 1080);
 
     /// <summary>

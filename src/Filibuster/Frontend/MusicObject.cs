@@ -38,8 +38,9 @@ public abstract class MusicObject : Behaviour
         }
         source = GetComponent<AudioSource>();
         var saved = Settings.SoundSaved;
-        if (saved == null) GameUtils.playSoundBackGround(SongWhenAbsent(), source);
-        else if (saved == Values.ON) GameUtils.playSoundBackGround(SongWhenOn(), source);
+        // A clip still being made in the background (see MenuMusic) starts when it arrives.
+        var song = saved == null ? SongWhenAbsent() : saved == Values.ON ? SongWhenOn() : null;
+        if (song != null) GameUtils.playSoundBackGround(song, source);
     }
 
     protected override void Update()
@@ -58,7 +59,7 @@ public abstract class MusicObject : Behaviour
         {
             if (source.isPlaying) source.Stop();
         }
-        else if (saved == Values.ON && !source.isPlaying) GameUtils.playSoundBackGround(SongWhenOn(), source);
+        else if (saved == Values.ON && !source.isPlaying && SongWhenOn() is { } song) GameUtils.playSoundBackGround(song, source);
     }
 
     // Only the live instance releases its class's slot; a discarded copy never held it.

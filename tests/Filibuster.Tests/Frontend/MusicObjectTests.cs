@@ -217,6 +217,26 @@ public class MusicObjectTests
     }
 
     [Fact]
+    public void A_menu_opened_before_its_music_is_made_starts_the_music_once_it_is_ready()
+    {
+        var old = Filibuster.Content.Audio.SoundBank.Library;
+        Filibuster.Content.Audio.SoundBank.Use(new Filibuster.Content.Audio.SoundLibrary(null, null));
+        try
+        {
+            var host = new HeadlessHost();
+            host.Register(SceneNames.FirstScene, () => MenuMusic.Add()).Load(SceneNames.FirstScene).Step();
+            var source = MusicRig.Source(BackGroundMusic.Live);
+            Assert.False(source.isPlaying, "the menu opened without waiting for its music");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!source.isPlaying && clock.Elapsed.TotalSeconds < 20) { host.Step(); Thread.Sleep(5); }
+            Assert.True(source.isPlaying);
+            Assert.Equal(("menu", true), (source.clip!.name, source.loop));
+            Assert.InRange(source.time, 0f, 0.02f);
+        }
+        finally { Filibuster.Content.Audio.SoundBank.Use(old); }
+    }
+
+    [Fact]
     public void The_language_index_is_created_as_zero_and_otherwise_returned_as_saved()
     {
         var rig = new MusicRig();

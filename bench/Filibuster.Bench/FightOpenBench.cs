@@ -13,8 +13,9 @@ namespace Filibuster.Bench;
 /// How long a player waits for the fight: from the Play of the screen before it (the scene request) to the fight's first
 /// presented frame, in the desktop window at 1280x720. "cold" opens the fight with nothing made beforehand; "prepared"
 /// lets the launch's background preparation finish while an earlier screen runs, as the intro and menus give it time
-/// to; "cached" does the same in a second session, whose sound comes from the disk cache. Each in a fresh process,
-/// three rounds, medians.
+/// to, on the arena screen (which has the arena's picture made ahead); "cached" does the same in a second session, whose sound comes from the disk cache. Each in a fresh process,
+/// three rounds, medians. With FIGHT_OPEN_SPLIT=1 in the environment a child (run on its own) also tells the scene's
+/// build, its first logic frame and a second opening of the same fight in the same session on standard error.
 /// </summary>
 static class FightOpenBench
 {
@@ -82,8 +83,9 @@ static class FightOpenBench
             FightRequest.WriteNormal(services.Store, 3, 12, 2);
             Settings.Of(services.Store).SetSound(true);
             var ready = variant == "cold" ? Task.CompletedTask : SoundBank.PrepareInBackground(services.DataFolder.Path, services.Log);
-            // The screen before the fight, running until the preparation is done (the intro and the menus take longer).
-            host.Engine.LoadSceneNow(DemoScene.Name);
+            // The screen before the fight, running until the preparation is done (the intro and the menus take longer):
+            // the arena screen, which has the arena made ahead; "cold" waits on the desktop's demo, which prepares nothing.
+            host.Engine.LoadSceneNow(variant == "cold" ? DemoScene.Name : SceneNames.ChooseBackground);
             var earlier = Stopwatch.StartNew();
             while (!ready.IsCompleted || earlier.Elapsed.TotalSeconds < 1) host.RunFrame();
             var watch = Stopwatch.StartNew();
@@ -91,6 +93,9 @@ static class FightOpenBench
             {
                 host.Engine.LoadSceneNow(SceneNames.GameScene);
                 Console.Error.WriteLine(FormattableString.Invariant($"build {watch.Elapsed.TotalMilliseconds:F1}"));
+                var logic = Stopwatch.StartNew();
+                host.Engine.Frame(1f / 60f, draw: true);
+                Console.Error.WriteLine(FormattableString.Invariant($"first logic frame {logic.Elapsed.TotalMilliseconds:F1}"));
             }
             else SceneManager.LoadScene(SceneNames.GameScene);
             host.RunFrame();
@@ -98,6 +103,16 @@ static class FightOpenBench
             watch.Restart();
             host.RunFrame();
             var second = watch.Elapsed.TotalMilliseconds;
+            if (Environment.GetEnvironmentVariable("FIGHT_OPEN_SPLIT") == "1")
+            {
+                // The same fight opened again: what is left once the code and the textures are warm.
+                SceneManager.LoadScene(DemoScene.Name);
+                for (var i = 0; i < 30; i++) host.RunFrame();
+                var again = Stopwatch.StartNew();
+                SceneManager.LoadScene(SceneNames.GameScene);
+                host.RunFrame();
+                Console.Error.WriteLine(FormattableString.Invariant($"second open {again.Elapsed.TotalMilliseconds:F1}"));
+            }
             Console.WriteLine(FormattableString.Invariant($"open {first:F2} {second:F2}"));
             return 0;
         }

@@ -213,6 +213,13 @@ internal sealed class DesktopHost : IDisposable
         if (screenshot != null) SaveScreen(screenshot);
         Raylib.EndDrawing();
 
+        // Backdrops the game wants ready before their scene opens, made at the height they will be shown at.
+        while (Engine.Render.TakeBackdropToPrepare(out var backdrop))
+        {
+            var h = (int)Engine.ScreenSize.Y;
+            textures.PrepareExact(backdrop, (int)MathF.Round(h * backdrop.size.X / backdrop.size.Y), h);
+        }
+
         if (input.FullscreenRequested)
         {
             input.FullscreenRequested = false;

@@ -5,6 +5,7 @@ switch (args.Length > 0 ? args[0] : "")
 {
     case "engine": Filibuster.Bench.EngineBench.Run(); return 0;
     case "storage": Filibuster.Bench.StorageBench.Run(); return 0;
+    case "gameservice": Filibuster.Bench.GameServiceBench.Run(); return 0;
     case "physics": Filibuster.Bench.PhysicsBench.Run(); return 0;
     case "ui": Filibuster.Bench.UIBench.Run(); return 0;
     case "sound": Filibuster.Bench.SoundBench.Run(); return 0;
@@ -14,6 +15,6 @@ switch (args.Length > 0 ? args[0] : "")
     case "desktop-probe": return Filibuster.Bench.DesktopProbe.Run();
     case "fight-open": return Filibuster.Bench.FightOpenBench.Run();
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, physics, ui, sound, content, fight, desktop, desktop-probe, fight-open (the window ones run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, gameservice, physics, ui, sound, content, fight, desktop, desktop-probe, fight-open (the window ones run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

@@ -18,7 +18,10 @@ public sealed class HeadlessOptions
     public float FrameTime { get; init; } = 1f / 60f;
     /// <summary>Rethrow what a hook throws (the default for tests); false logs it and goes on, as play does.</summary>
     public bool StrictHooks { get; init; } = true;
-    /// <summary>Makes the game service from the host's main-thread queue and log; a local service in memory by default.</summary>
+    /// <summary>
+    /// Makes the game service from the host's main-thread queue and log. By default a local service in memory whose
+    /// work runs at the next frames, so a run replays exactly.
+    /// </summary>
     public Func<MainThreadQueue, IDiagnosticLog, IGameServiceClient>? GameService { get; init; }
 }
 
@@ -38,7 +41,7 @@ public sealed class HeadlessHost
         FrameTime = options.FrameTime;
         MainThread = new MainThreadQueue();
         GameService = options.GameService?.Invoke(MainThread, Log)
-                      ?? new LocalGameService(static () => new MemoryGameServiceStore(), MainThread, Log);
+                      ?? new LocalGameService(static () => new MemoryGameServiceStore(), MainThread, Log, jobs: GameServiceJobs.NextFrame);
         Engine = new Engine(new EngineServices
         {
             Store = Store,

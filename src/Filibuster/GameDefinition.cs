@@ -42,6 +42,10 @@ public static class GameDefinition
     [
         new(GalleryScene.Name, GalleryScene.Build),
         new(GalleryArtScene.Name, GalleryArtScene.Build),
+        new(GalleryKitScene.Name, GalleryKitScene.Build),
+        new(ServiceScreensScene.SignIn, ServiceScreensScene.BuildSignIn),
+        new(ServiceScreensScene.Leaderboards, ServiceScreensScene.BuildLeaderboards),
+        new(ServiceScreensScene.Achievements, ServiceScreensScene.BuildAchievements),
     ];
 
     /// <summary>
@@ -67,10 +71,9 @@ public static class GameDefinition
     public static Task PrepareInBackground(string? dataFolder, Platform.Device.IDiagnosticLog? log) =>
         SoundBank.PrepareInBackground(dataFolder, log);
 
-    /// <summary>Registers the product's scenes, and the development ones too unless told not to.</summary>
+    /// <summary>Registers the game with the engine's game service, then the product's scenes, and the development ones too unless told not to.</summary>
     public static void Register(Engine engine, bool withDevScenes = true)
     {
-        // The game service learns the game's identifiers before the menu's service object starts.
         GameServices.Install(engine);
         foreach (var s in Scenes) engine.RegisterScene(s.Name, s.Build);
         if (withDevScenes)

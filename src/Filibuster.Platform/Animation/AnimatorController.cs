@@ -306,13 +306,21 @@ public sealed class AnimatorController
 
     // ---------------------------------------------------------------- the runtime form
 
-    /// <summary>The resolved form animators run on; rebuilt after the controller changes, reporting problems once.</summary>
+    /// <summary>
+    /// The resolved form animators run on; rebuilt after the controller changes, reporting problems once. Controllers
+    /// are content, shared by the engines of every thread: one of them builds the form, the others wait for it.
+    /// </summary>
     internal CompiledController Compile(IDiagnosticLog? log)
     {
-        if (compiled != null && compiled.version == version) return compiled;
-        compiled = CompiledController.Build(this, version, log);
-        return compiled;
+        lock (compileGate)
+        {
+            if (compiled != null && compiled.version == version) return compiled;
+            compiled = CompiledController.Build(this, version, log);
+            return compiled;
+        }
     }
+
+    readonly Lock compileGate = new();
 
     internal IReadOnlyList<AnimatorStateTransition> PendingTransitions => pendingTransitions;
 

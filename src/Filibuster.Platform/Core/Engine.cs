@@ -29,8 +29,9 @@ public sealed class EngineServices
 }
 
 /// <summary>
-/// The engine: scenes, objects, the frame loop and its systems. One engine runs at a time
-/// (<see cref="Current"/>); a host creates it and calls <see cref="Frame"/>.
+/// The engine: scenes, objects, the frame loop and its systems. One engine runs at a time on a thread
+/// (<see cref="Current"/>, per thread); a host creates it and calls <see cref="Frame"/>. Engines on different threads
+/// share nothing but immutable content (templates, sprites, clips).
 /// </summary>
 public sealed class Engine
 {
@@ -91,6 +92,38 @@ public sealed class Engine
     public Scene ActiveScene { get; private set; }
     internal Scene SceneForNewObjects { get; private set; }
     public IReadOnlyDictionary<string, Action> Scenes => scenes;
+
+    // ---------------------------------------------------------------- state the game keeps per engine
+
+    object?[] slots = new object?[8];
+
+    /// <summary>
+    /// The engine's one <typeparamref name="T"/>, made on first use: state the game would otherwise keep in statics
+    /// (the fight's flags, its single instances) lives here, so engines on other threads, or the next engine of a
+    /// test, never see it. Costs an array read after the first call.
+    /// </summary>
+    public T Get<T>() where T : class, new()
+    {
+        var id = SlotId<T>.Value;
+        var s = slots;
+        if ((uint)id < (uint)s.Length && s[id] is T found) return found;
+        return Make<T>(id);
+    }
+
+    T Make<T>(int id) where T : class, new()
+    {
+        if (id >= slots.Length) Array.Resize(ref slots, Math.Max(id + 1, slots.Length * 2));
+        var made = new T();
+        slots[id] = made;
+        return made;
+    }
+
+    static int slotCount;
+
+    static class SlotId<T>
+    {
+        internal static readonly int Value = Interlocked.Increment(ref slotCount) - 1;
+    }
 
     public AnimationSystem Animation { get; } = new();
     public AudioSystem Audio { get; } = new();
@@ -354,18 +387,23 @@ public sealed class Engine
     {
         if (template.Pooled && Reuse(template, position, euler, parent) is { } again) return again;
         var go = BuildFromTemplate(template, template.CloneName, parent, position, euler);
-        if (template.Pooled) go.pooledFrom = template;
+        if (template.Pooled)
+        {
+            go.pooledFrom = template;
+            // Made with the first copy (when a fight fills its pools), so putting copies away later allocates nothing.
+            if (!pools.ContainsKey(template)) pools[template] = new Stack<GameObject>();
+        }
         return go;
     }
 
     /// <summary>A copy of a pooled template that was removed earlier, shown again where it is asked for; null when none waits.</summary>
     GameObject? Reuse(Template template, Vector3 position, Vector3 euler, Transform? parent)
     {
-        var pool = template.pool;
+        if (!pools.TryGetValue(template, out var pool)) return null;
         while (pool.Count > 0)
         {
             var go = pool.Pop();
-            // Copies die with their scene, and a replaced engine's copies are not this one's.
+            // Copies die with their scene.
             if (!GameObject.IsAlive(go) || go.scene != ActiveScene) continue;
             go.name = template.CloneName;
             if (parent != null) go.transform.SetParent(parent, false);
@@ -393,8 +431,14 @@ public sealed class Engine
         obj.destroyPending = false;
         if (obj.transform.parent != null) obj.transform.SetParent(null);
         obj.SetActive(false);
-        obj.pooledFrom!.pool.Push(obj);
+        var template = obj.pooledFrom!;
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new Stack<GameObject>();
+        pool.Push(obj);
     }
+
+    // The removed copies of each pooled template, kept by the engine that made them: templates are shared by every
+    // engine (content is made once per process), their copies never are.
+    readonly Dictionary<Template, Stack<GameObject>> pools = new();
 
     internal GameObject BuildFromTemplate(Template template, string name, Transform? parent, Vector3? position = null, Vector3? euler = null)
     {

@@ -13,6 +13,7 @@ public sealed class Template
     {
         this.name = name;
         this.build = build;
+        CloneName = name + "(Clone)";
     }
 
     public string name { get; }
@@ -28,11 +29,8 @@ public sealed class Template
     /// </summary>
     public bool Pooled { get; init; }
 
-    internal readonly Stack<GameObject> pool = new();
-    string? cloneName;
-
     /// <summary>The name every copy gets.</summary>
-    public string CloneName => cloneName ??= name + "(Clone)";
+    public string CloneName { get; }
 
     /// <summary>Builds the object now, with this template's name. Awake follows once the whole object is built.</summary>
     public GameObject Build() => Engine.Require().BuildFromTemplate(this, name, null);

@@ -3,7 +3,7 @@ using Filibuster.Platform.Core;
 
 namespace Filibuster.Platform.Input;
 
-/// <summary>Keys the game and the desktop controls use.</summary>
+/// <summary>Keys the game and the desktop controls use. The letters stay together, A to P: a text field's capture relies on it.</summary>
 public enum Key
 {
     None, A, D, W, S, J, K, L, P, Left, Right, Up, Down, Space, Escape, Enter, F11, LeftAlt, RightAlt, Backspace, Tab,
@@ -115,9 +115,27 @@ public sealed class InputState
     /// <summary>The characters typed this frame, in order, as the keyboard layout made them.</summary>
     public ReadOnlySpan<int> TypedChars => typed.AsSpan(0, typedCount);
 
-    public bool KeyHeld(Key k) => keyHeld[(int)k];
-    public bool KeyPressed(Key k) => keyPressed[(int)k];
-    public bool KeyReleased(Key k) => keyReleased[(int)k];
+    object? textOwner;
+
+    /// <summary>
+    /// A text field takes the keyboard: until it lets go, the keys that type characters (letters, Space) read as up
+    /// for everyone, so typing a name neither walks a menu's focus nor presses its buttons. Arrows, Enter, Esc stay.
+    /// </summary>
+    public void CaptureText(object owner) => textOwner = owner;
+
+    /// <summary>Gives the keyboard back, if <paramref name="owner"/> still has it.</summary>
+    public void ReleaseText(object owner)
+    {
+        if (ReferenceEquals(textOwner, owner)) textOwner = null;
+    }
+
+    public bool TypingText => textOwner != null;
+
+    bool Typed(Key k) => textOwner != null && (k is >= Key.A and <= Key.P || k == Key.Space);
+
+    public bool KeyHeld(Key k) => keyHeld[(int)k] && !Typed(k);
+    public bool KeyPressed(Key k) => keyPressed[(int)k] && !Typed(k);
+    public bool KeyReleased(Key k) => keyReleased[(int)k] && !Typed(k);
     public bool PadHeld(PadButton b) => padHeld[(int)b];
     public bool PadPressed(PadButton b) => padPressed[(int)b];
     public bool PadReleased(PadButton b) => padReleased[(int)b];

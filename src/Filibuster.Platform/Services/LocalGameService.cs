@@ -19,7 +19,7 @@ public sealed class LocalGameService : IGameServiceClient, IDisposable
     readonly MainThreadQueue mainThread;
     readonly IDiagnosticLog log;
     readonly Func<DateTime> utcNow;
-    readonly SerialWorker worker;
+    readonly IJobQueue worker;
 
     // The worker's own.
     IGameServiceStore? store;
@@ -34,13 +34,16 @@ public sealed class LocalGameService : IGameServiceClient, IDisposable
 
     /// <param name="open">Opens the records; called once, on the worker, at the first call or at <see cref="Start"/>.</param>
     /// <param name="utcNow">The clock that dates scores and unlocks (UTC).</param>
-    public LocalGameService(Func<IGameServiceStore> open, MainThreadQueue mainThread, IDiagnosticLog log, Func<DateTime>? utcNow = null)
+    /// <param name="jobs">Where the work runs: off the main thread, or at the next frames for runs that must replay exactly.</param>
+    public LocalGameService(Func<IGameServiceStore> open, MainThreadQueue mainThread, IDiagnosticLog log, Func<DateTime>? utcNow = null,
+        GameServiceJobs jobs = GameServiceJobs.Worker)
     {
         this.open = open;
         this.mainThread = mainThread;
         this.log = log;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
-        worker = new SerialWorker(e => log.Error($"game service: a job failed: {e}"));
+        Action<Exception> failed = e => log.Error($"game service: a job failed: {e}");
+        worker = jobs == GameServiceJobs.NextFrame ? new FrameJobs(mainThread, failed) : new SerialWorker(failed);
     }
 
     /// <summary>A service over the SQLite file at <paramref name="path"/>, opened in the background.</summary>
@@ -141,13 +144,24 @@ public sealed class LocalGameService : IGameServiceClient, IDisposable
         Complete(completed, true);
     });
 
-    /// <summary>Waits until every call made so far has been worked through (tests, shutdown); false on timeout.</summary>
+    /// <summary>
+    /// Waits until every call made so far has been worked through (tests, shutdown); false on timeout. With
+    /// <see cref="GameServiceJobs.NextFrame"/> it cannot wait: it tells whether anything is pending, and frames do the work.
+    /// </summary>
     public bool WaitIdle(TimeSpan timeout) => worker.WaitIdle(timeout);
 
     /// <summary>Lets the calls made so far finish (up to two seconds) and closes the records.</summary>
     public void Dispose()
     {
         if (disposed) return;
+        if (worker is FrameJobs)
+        {
+            // The jobs run on this thread: nothing can be using the records now.
+            disposed = true;
+            store?.Dispose();
+            store = null;
+            return;
+        }
         worker.Post(() => { store?.Dispose(); store = null; disposed = true; });
         if (!worker.WaitIdle(TimeSpan.FromSeconds(2))) log.Warn("game service: calls were still running at shutdown");
     }

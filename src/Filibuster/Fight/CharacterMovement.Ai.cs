@@ -7,18 +7,16 @@ namespace Filibuster.Fight;
 // The computer's fighter: distance zones, ranged and close decisions by dice at three levels.
 public sealed partial class CharacterMovement
 {
-    public const float FarZone = 15f, CloseZone = 3.9f, ForwardStepSpeed = 3f;
-
     public void AiMovement()
     {
         if (enemyCM == null || !OnGround || GameManager.gameEnd) return;
         var d = MarkerX(this) - MarkerX(enemyCM);
-        if (d >= FarZone)
+        if (d >= FightRules.FarZone)
         {
             block = false;
             if (!wepattack) SetVelocity(new Vector2(-speed, 0f));
         }
-        else if (d >= CloseZone) AiThrow();
+        else if (d >= FightRules.CloseZone) AiThrow();
         else
         {
             if (!wepattack) SetVelocity(Vector2.Zero);
@@ -30,7 +28,7 @@ public sealed partial class CharacterMovement
     {
         AiStarttime += Time.deltaTime;
         if (AiStarttime < AiAttackTime) return;
-        if (aitrigger <= 4) SetVelocity(Vector2.Zero);
+        if (aitrigger < FightRules.AiPatience) SetVelocity(Vector2.Zero);
         aitrigger += 1;
         block = false;
         if (!wepattack) SetVelocity(Vector2.Zero);
@@ -62,7 +60,7 @@ public sealed partial class CharacterMovement
         };
     }
 
-    static int Roll() => GameRandom.Range(1, 7);
+    static int Roll() => GameRandom.Range(1, FightRules.DieFaces + 1);
 
     public void aiThrowDifficulty(int difficulty)
     {
@@ -83,14 +81,14 @@ public sealed partial class CharacterMovement
         }
         else if (r == 5)
         {
-            if (aitrigger >= 5) ForwardStep();
+            if (aitrigger >= FightRules.AiPatience) ForwardStep();
         }
-        else if (health < 30f)
+        else if (health < FightRules.AiWaryHealth)
         {
             if (difficulty == 2) block = true;
             resetTimer = false;
         }
-        else if (aitrigger >= 5) ForwardStep();
+        else if (aitrigger >= FightRules.AiPatience) ForwardStep();
         else resetTimer = false;
         if (resetTimer) AiStarttime = 0f;
     }
@@ -108,7 +106,7 @@ public sealed partial class CharacterMovement
                 else if (difficulty == 2) block = true;
                 break;
             default:
-                if (health < 35f) block = true;
+                if (health < FightRules.AiCloseWaryHealth) block = true;
                 else legattack = true;
                 break;
         }
@@ -118,7 +116,7 @@ public sealed partial class CharacterMovement
     void AiSpecial()
     {
         attackwep = true;
-        anim?.SetTrigger(IsNamed("Elmond(Clone)", "Tobrell(Clone)") ? PistolId : ThrowId);
+        anim?.SetTrigger(RosterFighter is { shoots: true } ? PistolId : ThrowId);
         startspecialattack = 0f;
         specialready = false;
     }
@@ -126,7 +124,7 @@ public sealed partial class CharacterMovement
     void ForwardStep()
     {
         if (wepattack) return;
-        SetVelocity(new Vector2(-ForwardStepSpeed, 0f));
+        SetVelocity(new Vector2(-FightRules.ForwardStepSpeed, 0f));
         aitrigger = 0;
     }
 }

@@ -8,10 +8,6 @@ namespace Filibuster.Fight;
 // Attacks, hit zones and what a fighter does when a fist, leg or weapon touches it.
 public sealed partial class CharacterMovement
 {
-    public const float WeaponDamage = 6f, MeleeDamage = 2f, StunTime = 0.7f, KnockBack = 5f;
-
-    /// <summary>The held weapons: they belong to a fighter's body and stay in place when they hit.</summary>
-    static readonly string[] heldWeapons = { "FalkenWep", "HeskelWep", "MerrowWep", "VantorWep", "BrannocWep" };
 
     public void attackfistfunction()
     {
@@ -84,11 +80,11 @@ public sealed partial class CharacterMovement
         }
         anim?.SetTrigger(HitId);
         if (!held) Destroy(wep);
-        if (wepName == "ZandorWep(Clone)") Effect(voskEffect, position, 0.7f);
-        else Effect(HitEffect(0), position, 1.0f);
+        if (wepName == "ZandorWep(Clone)") Effect(voskEffect, position, FightRules.ZandorHitEffectTime);
+        else Effect(HitEffect(0), position, FightRules.WeaponHitEffectTime);
         PlayBankSound(Sounds.Live?.broke);
         if (AiOrPlayer == Values.Player) Vibrate();
-        health -= WeaponDamage;
+        health -= FightRules.WeaponDamage;
         if (health < 0f)
         {
             KnockOut();
@@ -98,8 +94,8 @@ public sealed partial class CharacterMovement
         wepattack = true;
         SetVelocity(Vector2.Zero);
         // Pushed away from the opponent: the player stands on the left, the computer on the right.
-        rb?.AddForce(new Vector2(AiOrPlayer == Values.Ai ? KnockBack : -KnockBack, 0f), ForceMode2D.Impulse);
-        Invoke(resetCall ??= resetWepAttack, StunTime);
+        rb?.AddForce(new Vector2(AiOrPlayer == Values.Ai ? FightRules.KnockBack : -FightRules.KnockBack, 0f), ForceMode2D.Impulse);
+        Invoke(resetCall ??= resetWepAttack, FightRules.StunTime);
     }
 
     void MeleeHit(GameObject zone, bool fistHit)
@@ -111,7 +107,7 @@ public sealed partial class CharacterMovement
             return;
         }
         anim?.SetTrigger(fistHit ? HitId : LowKickId);
-        Effect(HitEffect(fistHit ? 1 : 2), position, 0.5f);
+        Effect(HitEffect(fistHit ? 1 : 2), position, FightRules.BlowEffectTime);
         if (volumeoffon == Values.ON)
         {
             var punch = Sounds.Live?.punch;
@@ -119,14 +115,14 @@ public sealed partial class CharacterMovement
             if (punch != null && i < punch.Length) GameUtils.playSound(punch[i], audioPl);
         }
         if (AiOrPlayer == Values.Player) Vibrate();
-        health -= MeleeDamage;
+        health -= FightRules.MeleeDamage;
         if (health < 0f) KnockOut();
     }
 
     void Blocked(Vector3 position)
     {
         PlayBankSound(Sounds.Live?.block);
-        Effect(blockEffect, position, 1.5f);
+        Effect(blockEffect, position, FightRules.BlockEffectTime);
     }
 
     void KnockOut()
@@ -136,7 +132,8 @@ public sealed partial class CharacterMovement
         anim?.SetTrigger(DieId);
     }
 
-    static bool IsHeldWeapon(string objectName) => Array.IndexOf(heldWeapons, objectName) >= 0;
+    /// <summary>The roster's held weapons belong to a fighter's body and stay in place when they hit.</summary>
+    static bool IsHeldWeapon(string objectName) => Roster.IsHeldWeapon(objectName);
 
     Template? HitEffect(int i) => i < hiteffect.Length ? hiteffect[i] : null;
 

@@ -10,15 +10,11 @@ namespace Filibuster.Fight;
 // Special attacks: thrown projectiles, pistols and weapon objects shown and hidden by the special clip.
 public sealed partial class CharacterMovement
 {
-    public const float ProjectileSpeed = 10f, ProjectileSpin = 180f, ProjectileLifetime = 10f, MuzzleFlashLifetime = 3f;
+    /// <summary>The roster fighter this is a spawned copy of, by its name ("Merrow(Clone)"); null for any other.</summary>
+    FighterInfo? RosterFighter => Roster.OfClone(name);
 
-    /// <summary>The fighters who swing a weapon held in the hand instead of throwing.</summary>
-    static readonly string[] heldWeaponFighters = { "Falken(Clone)", "Heskel(Clone)", "Merrow(Clone)", "Vantor(Clone)", "Brannoc(Clone)" };
-
-    /// <summary>Fighters whose projectile flies straight, turned to face its way, instead of spinning.</summary>
-    static readonly string[] straightThrowers = { "Dalvin(Clone)", "Kardel(Clone)", "Elmond(Clone)", "Trevane(Clone)" };
-
-    bool IsHeldWeaponFighter => Array.IndexOf(heldWeaponFighters, name) >= 0;
+    /// <summary>A copy of a fighter who swings a weapon held in the hand instead of throwing.</summary>
+    bool IsHeldWeaponFighter => RosterFighter is { holds: true };
 
     public void AttackWepFunction()
     {
@@ -26,8 +22,10 @@ public sealed partial class CharacterMovement
         faceright = transform.localScale != Vector3.One;
         if (attackwep)
         {
-            var copy = Launch(hand, straight: Array.IndexOf(straightThrowers, name) >= 0);
-            if (copy != null && IsNamed("Wendrel(Clone)"))
+            var info = RosterFighter;
+            // A projectile that does not spin flies straight, turned to face its way.
+            var copy = Launch(hand, straight: info is { straight: true });
+            if (copy != null && info is { twoLooks: true })
             {
                 var k = GameRandom.Range(0, 2);
                 var look = copy.GetComponentInChildren<SpriteRenderer>(includeHidden: true);
@@ -37,13 +35,8 @@ public sealed partial class CharacterMovement
         }
         if (volumeoffon != Values.ON || AiOrPlayer != Values.Player && AiOrPlayer != Values.Ai) return;
         var bank = Sounds.Live;
-        var sound = name switch
-        {
-            "Trevane(Clone)" => bank?.trevaneWepSound,
-            "Kardel(Clone)" => bank?.kardelWepSound,
-            "Nimbel(Clone)" => bank?.nimbelWepSound,
-            _ => AiOrPlayer == Values.Player ? bank?.specialme : bank?.specialai,
-        };
+        var sound = RosterFighter?.specialSound is { } own ? bank?.Clip(own)
+            : AiOrPlayer == Values.Player ? bank?.specialme : bank?.specialai;
         GameUtils.playSound(sound, audioPl);
     }
 
@@ -51,10 +44,11 @@ public sealed partial class CharacterMovement
     {
         if (attackwep)
         {
-            if (IsNamed("Tobrell(Clone)") && GunFire != null)
-                Destroy(Instantiate(GunFire, MuzzlePoint, Vector3.Zero), MuzzleFlashLifetime);
+            var info = RosterFighter;
+            if (info is { special: SpecialKind.PistolFlash } && GunFire != null)
+                Destroy(Instantiate(GunFire, MuzzlePoint, Vector3.Zero), FightRules.MuzzleFlashLifetime);
             faceright = transform.localScale != Vector3.One;
-            Launch(PistolHeadPosition, straight: IsNamed("Elmond(Clone)"));
+            Launch(PistolHeadPosition, straight: info is { special: SpecialKind.Pistol });
             attackwep = false;
         }
         if (volumeoffon != Values.ON) return;
@@ -71,21 +65,27 @@ public sealed partial class CharacterMovement
         if (weapon == null) return null;
         var copy = Instantiate(weapon, (from ?? gameObject).transform.position, Vector3.Zero);
         var body = copy.GetComponent<Rigidbody2D>();
-        if (body != null) body.velocity = new Vector2(faceright ? ProjectileSpeed : -ProjectileSpeed, 0f);
+        if (body != null) body.velocity = new Vector2(faceright ? FightRules.ProjectileSpeed : -FightRules.ProjectileSpeed, 0f);
         if (straight)
         {
             var own = transform.eulerAngles;
             copy.transform.eulerAngles = new Vector3(own.X, faceright ? 0f : 180f, own.Z);
         }
-        else body?.AddTorque(ProjectileSpin, ForceMode2D.Force);
-        Destroy(copy, ProjectileLifetime);
+        else body?.AddTorque(FightRules.ProjectileSpin, ForceMode2D.Force);
+        Destroy(copy, FightRules.ProjectileLifetime);
         return copy;
     }
 
     public void showPistolWeapon() => Pistol()?.SetActive(true);
     public void hidePistolWeapon() => Pistol()?.SetActive(false);
 
-    GameObject? Pistol() => IsNamed("Tobrell(Clone)") ? TobrellWep : IsNamed("Elmond(Clone)") ? ElmondWep : null;
+    // The flashing pistol is TobrellWep, the plain one ElmondWep.
+    GameObject? Pistol() => RosterFighter?.special switch
+    {
+        SpecialKind.PistolFlash => TobrellWep,
+        SpecialKind.Pistol => ElmondWep,
+        _ => null,
+    };
 
     public void enableUstinWep() { if (IsHeldWeaponFighter) UstinWep?.SetActive(true); }
     public void disableUstinWep() { if (IsHeldWeaponFighter) UstinWep?.SetActive(false); }

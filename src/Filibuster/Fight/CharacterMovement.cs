@@ -39,10 +39,11 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
     public GameObject? positionCheck;
     public GameObject? enemy;
     public CharacterMovement? enemyCM;
-    public float AiStarttime = 2.1f;
-    public float AiAttackTime = 2.1f;
-    public float AiStartFistOrLeg = 0.53f;
-    public float AiAttackFistOrLegTime = 0.53f;
+    // The computer's decision timers start expired: its first decision at range and close up comes at once.
+    public float AiStarttime = FightRules.AiRangedInterval;
+    public float AiAttackTime = FightRules.AiRangedInterval;
+    public float AiStartFistOrLeg = FightRules.AiCloseInterval;
+    public float AiAttackFistOrLegTime = FightRules.AiCloseInterval;
     public AudioSource? audioPl;
     public float health;
     public string volumeoffon = "ON";
@@ -58,13 +59,13 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
     public int aitrigger;
     public bool wepattack;
     public float fiststarttime;
-    public float fisttotaltime = 0.1f;
+    public float fisttotaltime = FightRules.HitZoneTime;
     public float legstarttime;
-    public float legtotaltime = 0.1f;
+    public float legtotaltime = FightRules.HitZoneTime;
     public string normalOrArcade = "";
     public string fightNumber = "";
-    public float StartFistOrLeg = 0.25f;
-    public float AttackFistOrLegTime = 0.25f;
+    public float StartFistOrLeg = FightRules.BlowInterval;
+    public float AttackFistOrLegTime = FightRules.BlowInterval;
     public GameObject? UstinWep;
     public GameObject? FennickWep;
     public GameObject? TobrellWep;
@@ -81,9 +82,6 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         HitId = Animator.StringToHash("Hit"), LowKickId = Animator.StringToHash("LowKick"), DieId = Animator.StringToHash("Die"),
         ThrowId = Animator.StringToHash("Throw"), PistolId = Animator.StringToHash("Pistol"), YessalSpeakId = Animator.StringToHash("YessalSpeak");
 
-    /// <summary>The closest the player may walk up to an opponent on its right, in marker distance.</summary>
-    public const float WalkLimit = 3.7f;
-
     /// <summary>Set-up: runs after the fight manager has given the fighter its role, opponent and scale.</summary>
     protected override void Start()
     {
@@ -91,12 +89,12 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         aitrigger = 0;
         wepattack = false;
         fistcolider = false;
-        specialattack = 10f;
-        startspecialattack = 10f;
+        specialattack = FightRules.SpecialRecharge;
+        startspecialattack = FightRules.SpecialRecharge;
         specialready = true;
         fightNumber = "";
         volumeoffon = Settings.Sound;
-        health = 100f;
+        health = FightRules.StartHealth;
         rb = GetComponent<Rigidbody2D>();
         anim = GetComponent<Animator>();
         faceright = transform.localScale != Vector3.One;
@@ -193,7 +191,7 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         {
             var other = enemyCM ?? LookUpEnemy();
             var d = (other != null ? MarkerX(other) : enemy!.transform.position.X) - MarkerX(this);
-            SetVelocity(d < WalkLimit ? new Vector2(0f, v.Y) : new Vector2(speed * movementX, v.Y));
+            SetVelocity(d < FightRules.WalkLimit ? new Vector2(0f, v.Y) : new Vector2(speed * movementX, v.Y));
         }
         else if (movementX < 0f) SetVelocity(new Vector2(speed * movementX, v.Y));
         else SetVelocity(Vector2.Zero);
@@ -206,7 +204,7 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         OnGround = false;
     }
 
-    public float healthpercent() => health / 100f;
+    public float healthpercent() => health / FightRules.StartHealth;
     public float specialtimer() => startspecialattack / specialattack;
     public Rigidbody2D? getRigidBody() => rb;
 

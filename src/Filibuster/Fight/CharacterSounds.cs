@@ -8,9 +8,9 @@ namespace Filibuster.Fight;
 /// <summary>The fighters' opening and closing voice lines, and the two moments they mark.</summary>
 public sealed class CharacterSounds : Behaviour
 {
-    // Process-wide; reset when a fight scene starts.
-    public static bool gamestarts;
-    public static bool showpop;
+    // The fight's flags (one set per engine, see FightFlags); reset when a fight scene starts.
+    public static bool gamestarts { get => FightFlags.Current.gamestarts; set => FightFlags.Current.gamestarts = value; }
+    public static bool showpop { get => FightFlags.Current.showpop; set => FightFlags.Current.showpop = value; }
 
     public AudioClip?[] charstart = [];
     public AudioClip?[] charwin = [];

@@ -13,10 +13,10 @@ namespace Filibuster.Fight;
 /// <summary>The fight scene's manager: spawning, the clock, pause, the end of the fight and the fight screen's buttons.</summary>
 public sealed class GameManager : Behaviour
 {
-    // Process-wide fight flags; reset when a fight scene starts.
-    public static bool gameEnd;
-    public static bool pause;
-    public static string winner = "none";
+    // The fight's flags (one set per engine, see FightFlags); reset when a fight scene starts.
+    public static bool gameEnd { get => FightFlags.Current.gameEnd; set => FightFlags.Current.gameEnd = value; }
+    public static bool pause { get => FightFlags.Current.pause; set => FightFlags.Current.pause = value; }
+    public static string winner { get => FightFlags.Current.winner; set => FightFlags.Current.winner = value; }
 
     public AudioSource? audioPl;
     public Template?[] fighters = [];
@@ -241,7 +241,7 @@ public sealed class GameManager : Behaviour
         f.attackwep = true;
         var n = f.name;
         var trigger = n is "Yessal(Clone)" or "Yessal" ? CharacterMovement.YessalSpeakId
-            : n is "Tobrell(Clone)" or "Tobrell" or "Elmond(Clone)" or "Elmond" ? CharacterMovement.PistolId
+            : Roster.OfName(n) is { shoots: true } ? CharacterMovement.PistolId
             : CharacterMovement.ThrowId;
         f.anim?.SetTrigger(trigger);
         f.startspecialattack = 0f;

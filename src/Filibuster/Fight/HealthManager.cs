@@ -7,11 +7,9 @@ namespace Filibuster.Fight;
 public sealed class HealthManager : Behaviour
 {
     // The fighters the bars follow; set by the fight manager when a fight scene starts.
-    public static CharacterMovement? Player;
-    public static CharacterMovement? Ai;
+    public static CharacterMovement? Player { get => FightFlags.Current.player; set => FightFlags.Current.player = value; }
+    public static CharacterMovement? Ai { get => FightFlags.Current.ai; set => FightFlags.Current.ai = value; }
 
-    /// <summary>How far a health bar drains in one frame.</summary>
-    public const float DrainStep = 0.01f;
 
     public GameObject? playerhlt, AiHlt;
     public GameObject? specialPlayer, specialAi;
@@ -40,7 +38,7 @@ public sealed class HealthManager : Behaviour
     // The bar steps down by a fixed amount per frame towards the health fraction and never rises.
     static void Drain(Image? bar, float fraction)
     {
-        if (bar != null && bar.fillAmount > fraction) bar.fillAmount -= DrainStep;
+        if (bar != null && bar.fillAmount > fraction) bar.fillAmount -= FightRules.BarDrainStep;
     }
 
     // A ready special keeps the last value below full that the bar showed.

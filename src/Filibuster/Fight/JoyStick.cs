@@ -7,7 +7,7 @@ namespace Filibuster.Fight;
 /// <summary>The on-screen stick: drag sideways to walk, push up to jump.</summary>
 public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public static JoyStick? instance;
+    public static JoyStick? instance { get => FightFlags.Current.joyStick; set => FightFlags.Current.joyStick = value; }
 
     public Image? backgroundimage;
     public Image? JoyStickImage;
@@ -16,8 +16,6 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>True while the up push comes from a jump key rather than a finger.</summary>
     bool keyPush;
 
-    /// <summary>A push above this (of the rim's reach) jumps.</summary>
-    public const float JumpThreshold = 0.95f;
 
     /// <summary>The live stick, or null when the scene has none.</summary>
     public static JoyStick? Live => IsAlive(instance) ? instance : null;
@@ -67,7 +65,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         return Platform.Input.Input.GetAxis("Horizontal");
     }
 
-    public bool Vertical() => inputVector.Z > JumpThreshold;
+    public bool Vertical() => inputVector.Z > FightRules.JumpThreshold;
 
     public void OnGroundReset()
     {
@@ -77,11 +75,13 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     /// <summary>
     /// A jump key went down: the stick is pushed straight up to the rim, as a finger would. Holding the key does not
-    /// push again, so landing (which drops the push) ends the jump until the key is pressed anew.
+    /// push again, so landing (which drops the push) ends the jump until the key is pressed anew. A press that comes
+    /// while a tap's push is still running out its minimum is a new press: it pushes anew and holds, and the tap's
+    /// release no longer ends it.
     /// </summary>
     public void PushUp()
     {
-        if (keyPush) return;
+        if (keyPush && !releasePending) return;
         keyPush = true;
         releasePending = false;
         pushedAt = Time.time;
@@ -89,26 +89,20 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         MoveKnob();
     }
 
-    /// <summary>
-    /// How long a key's push lasts at least. The fighter reads the stick every frame but takes off in a physics step, and
-    /// at 60 frames a second some frames have no physics step: a key tapped within one frame would be read as released
-    /// before the take-off. A finger never touches for less than this.
-    /// </summary>
-    public const float MinimumKeyPush = 0.1f;
-
+    // When the key pushed, and whether it went up before the push had lasted FightRules.MinimumKeyPush.
     double pushedAt;
     bool releasePending;
 
     protected override void Update()
     {
-        if (releasePending && Time.time - pushedAt >= MinimumKeyPush) EndKeyPush();
+        if (releasePending && Time.time - pushedAt >= FightRules.MinimumKeyPush) EndKeyPush();
     }
 
     /// <summary>The jump key went up: the push it made ends (a finger that has moved the stick since keeps it).</summary>
     public void ReleaseUp()
     {
         if (!keyPush) return;
-        if (Time.time - pushedAt < MinimumKeyPush) { releasePending = true; return; }
+        if (Time.time - pushedAt < FightRules.MinimumKeyPush) { releasePending = true; return; }
         EndKeyPush();
     }
 

@@ -6,7 +6,7 @@ namespace Filibuster.Fight;
 /// <summary>The fight scene's shared clips, reachable from every fight component through <see cref="instance"/>.</summary>
 public sealed class Sounds : Behaviour
 {
-    public static Sounds? instance;
+    public static Sounds? instance { get => FightFlags.Current.sounds; set => FightFlags.Current.sounds = value; }
 
     public AudioClip? background;
     /// <summary>At least three: a landed punch or kick plays one of the first three.</summary>
@@ -26,6 +26,15 @@ public sealed class Sounds : Behaviour
         // The bank of a scene that has been left no longer counts.
         if (!IsAlive(instance)) instance = this;
     }
+
+    /// <summary>A fighter's own special sound by its name in the roster ("kardelWepSound"), or null for another name.</summary>
+    public AudioClip? Clip(string name) => name switch
+    {
+        nameof(trevaneWepSound) => trevaneWepSound,
+        nameof(kardelWepSound) => kardelWepSound,
+        nameof(nimbelWepSound) => nimbelWepSound,
+        _ => null,
+    };
 
     /// <summary>The live bank, or null when the scene has none.</summary>
     public static Sounds? Live => IsAlive(instance) ? instance : null;

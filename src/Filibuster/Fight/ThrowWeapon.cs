@@ -7,7 +7,7 @@ namespace Filibuster.Fight;
 /// <summary>Spawns a projectile at its own position and launches it; an animation calls <see cref="ThrowWep"/>.</summary>
 public sealed class ThrowWeapon : Behaviour, IAnimationEventReceiver
 {
-    public static ThrowWeapon? instance;
+    public static ThrowWeapon? instance { get => FightFlags.Current.throwWeapon; set => FightFlags.Current.throwWeapon = value; }
 
     public Template? weapon;
 

@@ -7,7 +7,7 @@ namespace Filibuster.Fight;
 /// <summary>A projectile that can be launched sideways with a spin.</summary>
 public sealed class Weapon : Behaviour
 {
-    public static Weapon? instance;
+    public static Weapon? instance { get => FightFlags.Current.weapon; set => FightFlags.Current.weapon = value; }
 
     Rigidbody2D? rb;
 
@@ -21,7 +21,7 @@ public sealed class Weapon : Behaviour
     public void direction(int x)
     {
         if (rb == null) return;
-        rb.velocity = new Vector2(6 * x, 0f);
-        rb.AddTorque(180f, ForceMode2D.Force);
+        rb.velocity = new Vector2(FightRules.LaunchSpeed * x, 0f);
+        rb.AddTorque(FightRules.ProjectileSpin, ForceMode2D.Force);
     }
 }

@@ -14,7 +14,7 @@ public sealed class TutorialManager : Behaviour
     AudioSource? audioS;
     string volume = Values.ON;
     /// <summary>True when no tutorial is to be shown or it has finished; decided when the fight scene is created.</summary>
-    public static bool tutorialCompleted;
+    public static bool tutorialCompleted { get => FightFlags.Current.tutorialCompleted; set => FightFlags.Current.tutorialCompleted = value; }
     bool anim1, anim2, anim3, anim4;
 
     // Decided while the scene is created, so the fight voices see it when they start.

@@ -47,7 +47,10 @@ public static class FirstScene
 
         // The notice takes the title's place, leaving every button free: the campaign button cuts it short.
         var notice = UiKit.Picture(root, "LockedNotice", UiSkin.LockedNotice, UiKit.Middle, At(960, 235), UiSkin.LockedNoticeSize * 0.8f);
-        var count = UiKit.Label(notice.transform, "Countdown", "5", 52, UiKit.Middle, new Vector2(-380, -150), new Vector2(120, 70), UiSkin.Ink, bold: true);
+        // Just under the notice, above the campaign button.
+        var count = UiKit.Label(notice.transform, "Countdown", "", 30, UiKit.Bottom, new Vector2(0, -22), new Vector2(600, 40), UiSkin.Paper, bold: true);
+        count.outlineColor = UiSkin.Ink;
+        count.outlineWidth = 4f;
         notice.gameObject.AddComponent<LockedCountdown>().Bind(fm, count, logo.gameObject);
         notice.gameObject.SetActive(false);
         fm.onevsonetext = notice.gameObject;
@@ -86,23 +89,56 @@ public static class FirstScene
         var box = UiKit.Picture(scope.transform, "HallBox", UiSkin.Dialog(size.X, size.Y), UiKit.Middle, Vector2.Zero, size, catchesPointer: true);
         UiKit.Label(box.transform, "HallTitle", "HALL OF FAME", 54, UiKit.Top, new Vector2(0, -56), new Vector2(size.X - 80, 70), UiSkin.Paper, bold: true);
         var boards = UiKit.TextButton(box.transform, "LeaderboardsButton", "LEADERBOARDS", UiKit.Middle, new Vector2(0, 110), UiSkin.WideButtonSize, UiTone.Gold, services.showleaderboard);
-        UiKit.TextButton(box.transform, "AchievementsButton", "ACHIEVEMENTS", UiKit.Middle, new Vector2(0, -30), UiSkin.WideButtonSize, UiTone.Blue, services.showAchievements);
-        UiKit.Label(box.transform, "HallText", "Best campaign times and medals of the signed-in player.", 30, UiKit.Middle, new Vector2(0, -125),
-            new Vector2(size.X - 100, 50), UiSkin.InkSoft);
-        UiKit.TextButton(box.transform, "HallClose", "CLOSE", UiKit.Middle, new Vector2(0, -210), UiSkin.ButtonSize, UiTone.Paper, fm.closeLeaderAchivPanel);
-        scope.first = boards;
+        var medals = UiKit.TextButton(box.transform, "AchievementsButton", "ACHIEVEMENTS", UiKit.Middle, new Vector2(0, -30), UiSkin.WideButtonSize, UiTone.Blue, services.showAchievements);
+        var hint = UiKit.Label(box.transform, "HallText", "", 30, UiKit.Middle, new Vector2(0, -122), new Vector2(size.X - 100, 50), UiSkin.InkSoft);
+        var row = UIFactory.Element("HallButtons", box.transform, UiKit.Middle, new Vector2(0, -210), new Vector2(size.X - 100, UiSkin.ButtonSize.Y));
+        row.gameObject.AddComponent<ButtonRow>();
+        var signIn = UiKit.TextButton(row.transform, "SignInButton", "SIGN IN", UiKit.Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Gold, PlayServices.OfferSignIn);
+        UiKit.TextButton(row.transform, "HallClose", "CLOSE", UiKit.Middle, Vector2.Zero, UiSkin.ButtonSize, UiTone.Paper, fm.closeLeaderAchivPanel);
+        var state = scope.gameObject.AddComponent<SignInState>();
+        state.needsSignIn = [boards, medals];
+        state.signIn = signIn.gameObject;
+        state.hint = hint;
+        scope.first = signIn;
         scope.gameObject.SetActive(false);
         return scope.gameObject;
+    }
+}
+
+/// <summary>
+/// The hall of fame as the player's sign-in stands: signed out, the two boards' buttons rest (the service shows them
+/// only to a signed-in player) and a sign-in button is offered; signed in, the buttons work and it goes.
+/// </summary>
+public sealed class SignInState : Behaviour
+{
+    public const string SignedOutHint = "Sign in to keep your best times and your medals.";
+    public const string SignedInHint = "The best campaign times and the medals won.";
+
+    public Button[] needsSignIn = [];
+    public GameObject? signIn;
+    public Text? hint;
+    bool? shown;
+
+    protected override void Update()
+    {
+        var signedIn = PlayServices.IsSignedIn;
+        if (shown == signedIn) return;
+        shown = signedIn;
+        foreach (var b in needsSignIn) b.interactable = signedIn;
+        signIn?.SetActive(!signedIn);
+        if (hint != null) hint.text = signedIn ? SignedInHint : SignedOutHint;
     }
 }
 
 /// <summary>The locked notice's seconds left, from the menu's own countdown; the title steps aside while it shows.</summary>
 public sealed class LockedCountdown : Behaviour
 {
+    const string Before = "Closes in ", After = " s";
+
     FirstSceneManager? menu;
     Text? label;
     GameObject? title;
-    readonly char[] digits = new char[4];
+    readonly char[] chars = new char[Before.Length + 8 + After.Length];
     int shown = -1;
 
     public void Bind(FirstSceneManager m, Text count, GameObject logo)
@@ -118,9 +154,12 @@ public sealed class LockedCountdown : Behaviour
     protected override void Update()
     {
         if (menu == null || label == null) return;
-        var left = (int)MathF.Ceiling(menu.NoticeLength - menu.NoticeElapsed);
+        var left = Math.Max(1, (int)MathF.Ceiling(menu.NoticeLength - menu.NoticeElapsed));
         if (left == shown) return;
         shown = left;
-        if (left.TryFormat(digits, out var n, provider: System.Globalization.CultureInfo.InvariantCulture)) label.SetText(digits.AsSpan(0, n));
+        Before.CopyTo(chars);
+        if (!left.TryFormat(chars.AsSpan(Before.Length), out var n, provider: System.Globalization.CultureInfo.InvariantCulture)) return;
+        After.CopyTo(chars.AsSpan(Before.Length + n));
+        label.SetText(chars.AsSpan(0, Before.Length + n + After.Length));
     }
 }

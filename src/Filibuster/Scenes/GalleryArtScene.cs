@@ -5,6 +5,7 @@ using Filibuster.Platform.Core;
 using Filibuster.Platform.Input;
 using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
+using Filibuster.Scenes.Kit;
 using Filibuster.State;
 
 namespace Filibuster.Scenes;
@@ -23,21 +24,20 @@ public static class GalleryArtScene
 }
 
 /// <summary>
-/// Pages through the arenas, then sheets of the interface art. Right, D, Space, Enter or a click go forward,
-/// Left or A go back, and the pages turn by themselves every few seconds; Esc returns to the main menu.
+/// Pages through the arenas, then sheets of the interface art. Right, D, NEXT (focused: Enter, Space, pad A) or a
+/// click on the page go forward, Left, A or PREV go back, and the pages turn by themselves every few seconds; Esc
+/// returns to the main menu. The kit's widgets, live, are the GalleryKit scene.
 /// </summary>
 public sealed class GalleryArt : Behaviour
 {
     public const float PageSeconds = 4f;
     const int PoolSize = 64;
 
-    sealed record Page(string title, Sprite[] sprites, bool backdrop, bool canvas = false);
+    sealed record Page(string title, Sprite[] sprites, bool backdrop);
 
     readonly List<Page> pages = new();
     readonly SpriteRenderer[] pool = new SpriteRenderer[PoolSize];
-    TextRenderer label = null!;
-    Canvas canvas = null!;
-    Image healthFill = null!, specialFill = null!;
+    Text label = null!;
     float shownFor;
 
     public int page { get; private set; }
@@ -80,7 +80,8 @@ public sealed class GalleryArt : Behaviour
         party.Add(UiSkin.LadderWonMarker);
         party.Add(UiSkin.LadderArrow);
         pages.Add(new Page("Party art and the ladder", party.ToArray(), false));
-        pages.Add(new Page("The skin on the canvas: a dialog, buttons to hover and press, live bars", [], false, canvas: true));
+        pages.Add(new Page("Focus rings (keyboard and pad)", [UiSkin.FocusRing(UiSkin.ButtonSize.X + 32, UiSkin.ButtonSize.Y + 32, false),
+            UiSkin.FocusRing(UiSkin.WideButtonSize.X + 32, UiSkin.WideButtonSize.Y + 32, false), UiSkin.FocusRing(UiSkin.IconSize.X + 32, UiSkin.IconSize.Y + 32, true)], false));
         pages.Add(new Page("Logo", [UiSkin.Logo], false));
         pages.Add(new Page("Fight results", [UiSkin.WinBanner, UiSkin.LoseBanner], false));
         foreach (var p in Enum.GetValues<UiParty>())
@@ -99,92 +100,16 @@ public sealed class GalleryArt : Behaviour
             pool[i] = go.AddComponent<SpriteRenderer>();
             pool[i].sortingOrder = 10;
         }
-        var plate = new GameObject("Label plate");
-        plate.transform.SetParent(transform);
-        plate.transform.position = new Vector3(0, 4.55f, 0);
-        var plateRenderer = plate.AddComponent<SpriteRenderer>();
-        plateRenderer.sprite = UiSkin.DarkPanel(1500, 100);
-        plateRenderer.sortingOrder = 20;
-        var text = new GameObject("Label");
-        text.transform.SetParent(transform);
-        text.transform.position = new Vector3(0, 4.42f, 0);
-        label = text.AddComponent<TextRenderer>();
-        label.fontSize = 0.36f;
-        label.bold = true;
-        label.color = UiSkin.Paper;
-        label.sortingOrder = 21;
-        BuildCanvasPage();
+        label = GalleryControls.Build(() => Show(page - 1), () => Show(page + 1)).title;
         Show(0);
-    }
-
-    void BuildCanvasPage()
-    {
-        canvas = UIFactory.Canvas("Gallery canvas");
-        canvas.transform.SetParent(transform);
-        var root = canvas.transform;
-        var center = new Vector2(0.5f, 0.5f);
-        UIFactory.Image("Dialog", root, UiSkin.Dialog(1100, 720), center, new Vector2(0, -40), new Vector2(1100, 720));
-        UIFactory.Text("Title", root, "SETTINGS", 56, center, new Vector2(0, 266), new Vector2(900, 80), color: UiSkin.Paper).bold = true;
-        string[] labels = ["PLAY", "CAMPAIGN", "BACK"];
-        UiTone[] tones = [UiTone.Gold, UiTone.Blue, UiTone.Paper];
-        for (var i = 0; i < labels.Length; i++)
-        {
-            var b = UIFactory.Button(labels[i], root, null, center, new Vector2(-230, 130 - i * 140), UiSkin.WideButtonSize);
-            UiSkin.Style(b, tones[i]);
-            var t = UIFactory.Text("Label", b.transform, labels[i], 48, center, new Vector2(0, 4), UiSkin.WideButtonSize, color: UiSkin.TextOn(tones[i]));
-            t.bold = true;
-            t.raycastTarget = false;
-        }
-        var off = UIFactory.Button("Disabled", root, null, center, new Vector2(-230, -290), UiSkin.WideButtonSize);
-        UiSkin.Style(off);
-        off.interactable = false;
-        var offText = UIFactory.Text("Label", off.transform, "LOCKED", 48, center, new Vector2(0, 4), UiSkin.WideButtonSize, color: UiSkin.Ink.WithAlpha(0.5f));
-        offText.bold = true;
-        offText.raycastTarget = false;
-
-        UIFactory.Image("Health frame", root, UiSkin.HealthBarFrame, center, new Vector2(0, 360), UiSkin.HealthBarSize);
-        healthFill = UIFactory.Image("Health fill", root, UiSkin.HealthBarFill, center,
-            new Vector2(0 - UiSkin.HealthBarSize.X / 2 + UiSkin.HealthFillOffset.X + UiSkin.HealthFillSize.X / 2,
-                360 + UiSkin.HealthBarSize.Y / 2 - UiSkin.HealthFillOffset.Y - UiSkin.HealthFillSize.Y / 2), UiSkin.HealthFillSize);
-        healthFill.type = ImageType.Filled;
-        healthFill.fillMethod = FillMethod.Horizontal;
-        var sx = 310f;
-        var sy = 60f;
-        UIFactory.Image("Special frame", root, UiSkin.SpecialBarFrame, center, new Vector2(sx, sy), UiSkin.SpecialBarSize);
-        specialFill = UIFactory.Image("Special fill", root, UiSkin.SpecialBarRecharge, center,
-            new Vector2(sx - UiSkin.SpecialBarSize.X / 2 + UiSkin.SpecialFillOffset.X + UiSkin.SpecialFillSize.X / 2,
-                sy + UiSkin.SpecialBarSize.Y / 2 - UiSkin.SpecialFillOffset.Y - UiSkin.SpecialFillSize.Y / 2), UiSkin.SpecialFillSize);
-        specialFill.type = ImageType.Filled;
-        specialFill.fillMethod = FillMethod.Horizontal;
-        UIFactory.Image("Switch", root, UiSkin.SwitchOn, center, new Vector2(210, 170), UiSkin.SwitchSize);
-        UIFactory.Image("Switch off", root, UiSkin.SwitchOff, center, new Vector2(400, 170), UiSkin.SwitchSize);
-        UIFactory.Image("Stick", root, UiSkin.StickPad, center, new Vector2(310, -200), UiSkin.StickPadSize);
-        UIFactory.Image("Knob", root, UiSkin.StickKnob, center, new Vector2(350, -170), UiSkin.StickKnobSize);
-        canvas.gameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         shownFor += Time.deltaTime;
-        if (pages[page].canvas)
-        {
-            // the bars breathe so the fill and the recharge look can be judged moving
-            var t = Time.time % 3f / 3f;
-            healthFill.fillAmount = 1f - t;
-            specialFill.fillAmount = t;
-            specialFill.sprite = t > 0.97f ? UiSkin.SpecialBarFill : UiSkin.SpecialBarRecharge;
-        }
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (SceneManager.IsRegistered(SceneNames.FirstScene)) SceneManager.LoadScene(SceneNames.FirstScene);
-            return;
-        }
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetMouseButtonDown(0))
-            Show(page + 1);
-        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A))
-            Show(page - 1);
-        else if (shownFor >= (pages[page].canvas ? PageSeconds * 3 : PageSeconds))
-            Show(page + 1);
+        if (Bindings.Pressed(PlayerAction.Right) || GalleryControls.ClickedOnPage()) Show(page + 1);
+        else if (Bindings.Pressed(PlayerAction.Left)) Show(page - 1);
+        else if (shownFor >= PageSeconds) Show(page + 1);
     }
 
     /// <summary>Shows a page (wrapping around both ends).</summary>
@@ -195,7 +120,6 @@ public sealed class GalleryArt : Behaviour
         var p = pages[page];
         label.text = p.title;
         for (var i = 0; i < pool.Length; i++) pool[i].enabled = false;
-        canvas.gameObject.SetActive(p.canvas);
         if (p.backdrop)
         {
             var r = pool[0];

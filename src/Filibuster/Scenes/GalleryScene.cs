@@ -3,13 +3,14 @@ using Filibuster.Content.Fighters;
 using Filibuster.Platform.Animation;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Input;
+using Filibuster.Scenes.Kit;
 using Filibuster.Platform.Rendering;
 using Filibuster.State;
 
 namespace Filibuster.Scenes;
 
 /// <summary>
-/// A development scene showing the content: pages switched every few seconds, by ←/→ (A/D) or by a click.
+/// A development scene showing the content: pages switched every few seconds, by ←/→ (A/D), the screen's buttons or by a click.
 /// Other content adds its pages with <see cref="AddPage"/> before the scene loads.
 /// </summary>
 public static class GalleryScene
@@ -164,19 +165,24 @@ public static class GalleryScene
 
     // ------------------------------------------------------------------ behaviours
 
-    /// <summary>Turns the pages.</summary>
+    /// <summary>Turns the pages: ←/→ (A/D, the d-pad), the screen's PREV and NEXT, a click on the page, or the timer.</summary>
     sealed class GalleryPager : Behaviour
     {
         int page = -1;
         float shownAt;
         GameObject? root;
+        GalleryControls.Parts? controls;
 
-        protected override void Start() => Show(0);
+        protected override void Start()
+        {
+            controls = GalleryControls.Build(() => Show(page - 1), () => Show(page + 1));
+            Show(0);
+        }
 
         protected override void Update()
         {
-            if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetMouseButtonDown(0)) Show(page + 1);
-            else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Show(page - 1);
+            if (Bindings.Pressed(PlayerAction.Right) || GalleryControls.ClickedOnPage()) Show(page + 1);
+            else if (Bindings.Pressed(PlayerAction.Left)) Show(page - 1);
             else if (Time.time - shownAt >= PageSeconds) Show(page + 1);
         }
 
@@ -188,7 +194,7 @@ public static class GalleryScene
             if (root != null) Destroy(root);
             root = new GameObject("page");
             var p = pages[page];
-            Label(root, $"{p.title}   ({page + 1}/{pages.Count}, ←/→ or click)", new Vector2(0, 4.55f), 0.34f, new Rgba(24, 26, 38), true);
+            if (controls != null) controls.title.text = $"{p.title}   ({page + 1}/{pages.Count})";
             try { p.build(root); }
             catch (Exception e) { Engine.Current?.Log.Write(Platform.Device.LogLevel.Error, $"gallery page '{p.title}' failed: {e.Message}"); }
         }

@@ -37,7 +37,10 @@ public static partial class GameScene
     /// <summary>Snappier than real gravity, so a jump rises and lands like a fighting game's, not a moon walk.</summary>
     public const float FighterGravityScale = 2.7f;
 
-    /// <summary>A weapon hit's impulse of 5 then sends the victim back at about 4.2 units per second for its 0.7 s stun.</summary>
+    /// <summary>
+    /// A weapon hit's impulse (<see cref="FightRules.KnockBack"/>, 5) then sends the victim back at about 4.2 units per
+    /// second for its stun (<see cref="FightRules.StunTime"/>, 0.7 s).
+    /// </summary>
     public const float FighterMass = 1.2f;
 
     /// <summary>Low, so a knock-back slides the victim about 2.5 units before the stun ends instead of stopping it dead.</summary>
@@ -45,10 +48,11 @@ public static partial class GameScene
 
     /// <summary>
     /// The distance marker sits this far behind the hips (world units). The rules measure between the markers: walking
-    /// stops at 3.7 and the computer's close zone starts at 3.9, so the hips stop 1.5 and 1.7 units apart: the guards'
-    /// fists just meet, the bodies (0.6 to 0.96 wide) keep a gap, and a punch (reaching 1.27 to 1.49 in front of the
-    /// hips) or a kick (1.17 to 1.49) lands on the other's body. The far zone (15) begins when the hips are 12.8 apart,
-    /// which the spawn points give at the start on a 16:9 screen.
+    /// stops at 3.7 (<see cref="FightRules.WalkLimit"/>) and the computer's close zone starts at 3.9
+    /// (<see cref="FightRules.CloseZone"/>), so the hips stop 1.5 and 1.7 units apart: the guards' fists just meet, the
+    /// bodies (0.6 to 0.96 wide) keep a gap, and a punch (reaching 1.27 to 1.49 in front of the hips) or a kick (1.17 to
+    /// 1.49) lands on the other's body. The far zone (15, <see cref="FightRules.FarZone"/>) begins when the hips are 12.8
+    /// apart, which the spawn points give at the start on a 16:9 screen.
     /// </summary>
     public const float PositionCheckBehind = 1.1f;
 
@@ -62,7 +66,7 @@ public static partial class GameScene
     /// <summary>The striking end of a held weapon, in the puppet's units.</summary>
     public static readonly Vector2 HeldWeaponZoneSize = new(0.5f, 0.5f);
 
-    /// <summary>Projectiles turn about two full turns a second after their one push of torque 180.</summary>
+    /// <summary>Projectiles turn about two full turns a second after their one push of torque (<see cref="FightRules.ProjectileSpin"/>).</summary>
     public const float ProjectileSpinDegreesPerSecond = 720f;
 
     /// <summary>A fighter's physics layer; its body collides with the floor, the walls and the other fighter.</summary>
@@ -230,7 +234,7 @@ public static partial class GameScene
         // One step of torque 180 gives a spin of 180 * 0.02 / inertia, and a body with only triggers on it has an
         // inertia of mass / 6 (triggers carry no mass of their own), whatever the prop's size.
         var spin = ProjectileSpinDegreesPerSecond * MathF.PI / 180f;
-        rb.mass = CharacterMovement.ProjectileSpin * Time.FixedStep * 6f / spin;
+        rb.mass = FightRules.ProjectileSpin * Time.FixedStep * 6f / spin;
         var c = go.AddComponent<BoxCollider2D>();
         c.isTrigger = true;
         c.size = size * 0.85f;

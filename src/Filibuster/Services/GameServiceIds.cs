@@ -27,9 +27,9 @@ public static class GameServiceIds
     static readonly Item[] builtInAchievements =
     [
         new(nameof(achievement_win_parliament_campaign), "filibuster.achievement.parliament-campaign",
-            "Majority Secured", "Win all seven fights of the Democratic campaign."),
+            "Majority Secured", "Win the Democratic campaign."),
         new(nameof(achievement_win_presidential_campaign), "filibuster.achievement.presidential-campaign",
-            "Sworn In", "Win all seven fights of the Republican campaign."),
+            "Sworn In", "Win the Republican campaign."),
         Fighter("nimbel", "Point of Order"),
         Fighter("falken", "Cloture"),
         Fighter("ulmark", "Second Reading"),

@@ -58,6 +58,15 @@ public sealed class PlayServices : Behaviour
         client.SignIn(ignore);
     }
 
+    /// <summary>Whether the player is signed in, for a menu that wants to show it (the game's rules never ask).</summary>
+    public static bool IsSignedIn => Client?.IsSignedIn == true;
+
+    /// <summary>Asks the player to sign in unless signed in: a menu's own "sign in" control, any time after the menu opened.</summary>
+    public static void OfferSignIn()
+    {
+        if (Client is { IsSignedIn: false } client) client.SignIn(ignore);
+    }
+
     public void showleaderboard()
     {
         if (Client is { IsSignedIn: true } client) client.ShowLeaderboards();

@@ -56,22 +56,15 @@ public readonly record struct FightRequest(string mode, string party, string fig
     }
 
     /// <summary>The player's fighter for a scene with <paramref name="count"/> fighters: out of range, 0 with a log line.</summary>
-    public int FighterIn(int count) => Fit(fighterKey, fighter, count);
-    public int OpponentIn(int count) => Fit(opponentKey, opponent, count);
+    public int FighterIn(int count) => Prefs.Fit(fighterKey, fighter, count);
+    public int OpponentIn(int count) => Prefs.Fit(opponentKey, opponent, count);
 
     /// <summary>The arena for a scene with <paramref name="count"/> backdrops: out of range, 0 with a log line.</summary>
     public int ArenaIn(int count)
     {
-        if (!isArcade) return Fit(Keys.Background, arena, count);
+        if (!isArcade) return Prefs.Fit(Keys.Background, arena, count);
         if (arena < count) return arena;
         Prefs.Warn($"the campaign arena {arena} is missing from the scene's {count} backdrops; using 0");
-        return 0;
-    }
-
-    static int Fit(string key, int value, int count)
-    {
-        if (value >= 0 && value < count) return value;
-        Prefs.Warn($"saved \"{key}\" = {value} is outside 0..{count - 1}; using 0");
         return 0;
     }
 

@@ -15,6 +15,20 @@ public static class Prefs
     /// <summary>The running engine's store.</summary>
     public static IKeyValueStore Store => Engine.Require().Store;
 
+    /// <summary>
+    /// A saved index (an int key) fitted to an array of <paramref name="count"/> entries: a value outside it (a damaged
+    /// or foreign save) gives 0 with a log line naming the key, instead of breaking the screen.
+    /// </summary>
+    public static int Index(string key, int count) => Fit(key, Store.GetInt(key), count);
+
+    /// <summary>An index read from <paramref name="key"/>, fitted to <paramref name="count"/> entries as <see cref="Index"/> does.</summary>
+    public static int Fit(string key, int value, int count)
+    {
+        if (value >= 0 && value < count) return value;
+        Warn($"saved \"{key}\" = {value} is outside 0..{count - 1}; using 0");
+        return 0;
+    }
+
     /// <summary>A warning in the running engine's log (none without an engine).</summary>
     internal static void Warn(string message) => Engine.Current?.Log.Write(LogLevel.Warning, message);
 

@@ -231,7 +231,12 @@ public class VoiceLineTests
         Assert.Equal("Trevane_win", first.name);
         Assert.NotSame(VoiceLines.Start(12), VoiceLines.Lose(12));
     }
+}
 
+/// <summary>Points the game's voice folder elsewhere for a moment, which every fight would hear: alone.</summary>
+[Collection(ProcessWide.Name)]
+public class VoiceFolderTests
+{
     [Fact]
     public async Task Preparing_in_the_background_decodes_every_line_once_and_the_fight_gets_those_clips()
     {

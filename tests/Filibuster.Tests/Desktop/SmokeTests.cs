@@ -25,10 +25,15 @@ public sealed class SmokeTests : IDisposable
     public void TheBuiltGameVisitsEverySceneAndEachScreenshotShowsARealPicture()
     {
         var shots = Path.Combine(temp.Path, "shots");
-        // A one-vs-one fight with the sound off, so the fight's screenshot shows it under way.
-        var (code, output, errors) = RunGame("--smoke", shots, "--size", "1280x720", "--data-dir", Path.Combine(temp.Path, "data"),
-            "--set", "SoundOFFON=OFF", "--set", "ArcadeOrNormal=Normal", "--set", "FighterChoose=6", "--set", "FighterOponent=14", "--set", "Background=2");
+        // The smoke run sets up its own one-vs-one fight with the sound off, so the fight's screenshot shows it under way.
+        var data = Path.Combine(temp.Path, "data");
+        var (code, output, errors) = RunGame("--smoke", shots, "--size", "1280x720", "--data-dir", data);
         Assert.True(code == 0, $"smoke run exit code {code}\nstdout: {output}\nstderr: {errors}");
+        using (var store = new Filibuster.Platform.Storage.SqliteKeyValueStore(Path.Combine(data, "save.db")))
+        {
+            Assert.Equal("Normal", store.GetString("ArcadeOrNormal"));
+            Assert.Equal("OFF", store.GetString("SoundOFFON"));
+        }
 
         var scenes = Filibuster.Desktop.Program.SceneNames();
         Assert.NotEmpty(scenes);

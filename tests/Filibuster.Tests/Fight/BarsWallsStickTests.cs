@@ -242,6 +242,24 @@ public class BarsWallsStickTests
     }
 
     [Fact]
+    public void A_jump_key_pressed_again_right_after_a_tap_jumps_and_stays_held()
+    {
+        var rig = FightRig.Start().Begin();
+        rig.A.AiOrPlayer = "Held";
+        var stick = rig.stick;
+        stick.PushUp();
+        rig.Step(1);
+        stick.ReleaseUp();
+        rig.Step(2);
+        stick.PushUp();
+        Assert.True(rig.host.RunUntil(() => !rig.P.OnGround, 0.2f), "the press jumps");
+        rig.host.StepSeconds(FightRules.MinimumKeyPush * 2);
+        Assert.True(stick.Vertical(), "the tap's release does not end the held press");
+        stick.ReleaseUp();
+        Assert.True(rig.host.RunUntil(() => stick.inputVector == Vector3.Zero, 0.2f), "letting go ends it");
+    }
+
+    [Fact]
     public void The_first_live_stick_is_the_instance_and_the_next_scene_brings_its_own()
     {
         var rig = Standing();

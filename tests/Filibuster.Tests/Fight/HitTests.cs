@@ -123,7 +123,7 @@ public class HitTests
         Touch(rig, a, "Weapon", "IvornWep(Clone)");
         Assert.False(a.rb.isKinematic);
         Assert.True(a.rb.velocity.X > 0f, "the computer is pushed right, away from the player");
-        Assert.Equal(CharacterMovement.KnockBack / a.rb.mass, a.rb.velocity.X, 2);
+        Assert.Equal(FightRules.KnockBack / a.rb.mass, a.rb.velocity.X, 2);
         Touch(rig, p, "Weapon", "QuillanWep(Clone)");
         Assert.True(p.rb!.velocity.X < 0f, "the player is pushed left");
 

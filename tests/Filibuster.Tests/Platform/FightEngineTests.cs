@@ -54,6 +54,29 @@ public class FightEngineTests
     }
 
     [Fact]
+    public void Each_engine_keeps_its_own_pooled_copies_and_its_own_game_state()
+    {
+        var t = new Template("shot", _ => { }) { Pooled = true };
+        var first = Host();
+        var mine = GameObject.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        GameObject.Destroy(mine);
+        first.Step();
+        var slot = first.Engine.Get<List<string>>();
+        slot.Add("first");
+
+        // Another engine on the thread: the same shared template, but none of the first engine's copies or state.
+        var second = Host();
+        var theirs = GameObject.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        Assert.NotSame(mine, theirs);
+        Assert.Empty(second.Engine.Get<List<string>>());
+        Assert.Same(second.Engine.Get<List<string>>(), second.Engine.Get<List<string>>());
+
+        first.Step();
+        Assert.Same(mine, GameObject.Instantiate(t, Vector3.Zero, Vector3.Zero));
+        Assert.Equal(["first"], first.Engine.Get<List<string>>());
+    }
+
+    [Fact]
     public void A_turn_of_180_degrees_about_y_mirrors_an_object_seen_along_z()
     {
         var host = Host();

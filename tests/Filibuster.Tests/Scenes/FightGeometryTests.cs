@@ -62,23 +62,23 @@ public class FightGeometryTests
         // The opening distance puts the computer in its far zone (16:9).
         GameSceneTests.StandStill(Ai);
         host.Step();
-        Assert.True(MarkerDistance >= CharacterMovement.FarZone, $"the fight opens {MarkerDistance} apart, short of the far zone");
+        Assert.True(MarkerDistance >= FightRules.FarZone, $"the fight opens {MarkerDistance} apart, short of the far zone");
 
         // Walked in to the rules' limit, the bodies keep apart, and both blows of the player land.
         host.Input.KeyDown(Key.D);
-        Assert.True(host.RunUntil(() => MarkerDistance < CharacterMovement.WalkLimit + 0.05f && Player.rb!.velocity.X == 0f, 6), "the player walks up to the limit");
+        Assert.True(host.RunUntil(() => MarkerDistance < FightRules.WalkLimit + 0.05f && Player.rb!.velocity.X == 0f, 6), "the player walks up to the limit");
         host.Input.KeyUp(Key.D);
         host.Step(2);
-        Assert.InRange(MarkerDistance, CharacterMovement.WalkLimit - 0.1f, CharacterMovement.WalkLimit);
+        Assert.InRange(MarkerDistance, FightRules.WalkLimit - 0.1f, FightRules.WalkLimit);
         Assert.True(Body(Ai).min.X - Body(Player).max.X > 0.2f, "the bodies keep a gap at the walking limit");
         Blow(host, Player, Ai, fist: true);
         Blow(host, Player, Ai, fist: false);
 
         // At the far edge of the computer's close zone, its blows land on the player too.
         var ai = Ai.transform.position;
-        Ai.transform.position = new Vector3(ai.X + (CharacterMovement.CloseZone - 0.02f - MarkerDistance), ai.Y, ai.Z);
+        Ai.transform.position = new Vector3(ai.X + (FightRules.CloseZone - 0.02f - MarkerDistance), ai.Y, ai.Z);
         host.Step(2);
-        Assert.InRange(MarkerDistance, CharacterMovement.CloseZone - 0.05f, CharacterMovement.CloseZone);
+        Assert.InRange(MarkerDistance, FightRules.CloseZone - 0.05f, FightRules.CloseZone);
         Blow(host, Ai, Player, fist: true);
         Blow(host, Ai, Player, fist: false);
         Assert.Empty(host.Log.Errors);
@@ -149,7 +149,7 @@ public class FightGeometryTests
 
         // Knocked out, the player lies on its back, head to the left: the shadow stretches under the body there.
         host.Input.KeyDown(Key.D);
-        Assert.True(host.RunUntil(() => MarkerDistance < CharacterMovement.WalkLimit + 0.05f && Player.rb!.velocity.X == 0f, 6));
+        Assert.True(host.RunUntil(() => MarkerDistance < FightRules.WalkLimit + 0.05f && Player.rb!.velocity.X == 0f, 6));
         host.Input.KeyUp(Key.D);
         Player.health = 0.5f;
         Ai.attackfist = true;

@@ -87,7 +87,12 @@ public class FightTemplateTests
         Assert.Equal(ok, KeyPresets.TryParse(text, out var preset, out var error));
         Assert.Contains(expect, ok ? preset.ToString() : error);
     }
+}
 
+/// <summary>Runs the command line, which writes to the process's standard error: alone.</summary>
+[Collection(ProcessWide.Name)]
+public class CommandLineTests
+{
     [Fact]
     public void A_bad_preset_stops_the_game_before_it_opens_with_exit_code_2()
     {

@@ -18,19 +18,29 @@ namespace Filibuster.Tests.Scenes;
 public class GameSceneTests
 {
     /// <summary>A host with the real scenes and a stand-in main menu (the way out of a fight), the fight loaded from the keys.</summary>
-    internal static HeadlessHost Open(Action<IKeyValueStore> keys, Vector2? screen = null, ulong seed = 11)
+    internal static HeadlessHost Open(Action<IKeyValueStore> keys, Vector2? screen = null, ulong seed = 11, bool menu = true)
     {
         var store = new MemoryKeyValueStore();
         keys(store);
         var host = new HeadlessHost(new HeadlessOptions { Store = store, Seed = seed, ScreenSize = screen ?? new Vector2(1920, 1080) });
-        SceneRegistry.RegisterAll(host.Engine);
-        host.Register(SceneNames.FirstScene, () => new GameObject("menu"));
+        if (menu)
+        {
+            SceneRegistry.RegisterAll(host.Engine);
+            host.Register(SceneNames.FirstScene, () => new GameObject("menu"));
+        }
+        else
+        {
+            // Every scene but the main menu, so the ways out of the fight lead nowhere.
+            Filibuster.Services.GameServices.Install(host.Engine);
+            foreach (var s in GameDefinition.Scenes.Concat(GameDefinition.DevScenes))
+                if (s.Name != SceneNames.FirstScene) host.Register(s.Name, s.Build);
+        }
         host.Load(GameScene.Name);
         host.Step();
         return host;
     }
 
-    internal static HeadlessHost Open(FightSetup setup, Vector2? screen = null, ulong seed = 11) => Open(setup.WriteKeys, screen, seed);
+    internal static HeadlessHost Open(FightSetup setup, Vector2? screen = null, ulong seed = 11, bool menu = true) => Open(setup.WriteKeys, screen, seed, menu);
 
     internal static GameManager Manager => FightRunner.Manager!;
     static CharacterMovement Player => HealthManager.Player!;
@@ -322,6 +332,81 @@ public class GameSceneTests
         Assert.False(Shown(gm.pauseendpanel));
         Assert.True(GameManager.pause, "leaving the dialog leaves the fight paused");
         Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Paused_and_at_the_end_the_fights_panels_work_from_the_keys_and_a_way_out_that_is_not_there_leaves_the_panel_usable()
+    {
+        // Without the main menu: MAIN MENU and LEAVE lead to a scene that does not exist.
+        var host = Open(new FightSetup { fighter = 2, opponent = 5 }, menu: false);
+        var gm = Manager;
+        var menu = GameObject.Find("FightCanvas")!.GetComponent<Filibuster.Scenes.Kit.ScreenNavigator>()!;
+        StandStill(Ai);
+        Assert.True(host.RunUntil(() => CharacterSounds.gamestarts && Player.OnGround, 5));
+        Assert.Null(menu.Focused);
+
+        // Paused, the play button has the focus; the arrows reach LEAVE FIGHT, Enter opens the dialog on its safe answer.
+        host.Input.TapKey(Key.Escape);
+        host.Step(2);
+        Assert.Same(gm.pauseplaybtn, menu.Focused?.gameObject);
+        host.Input.TapKey(Key.Down);
+        host.Step();
+        Assert.Same(gm.backButton, menu.Focused?.gameObject);
+        host.Input.TapKey(Key.Enter);
+        host.Step(2);
+        Assert.True(Shown(gm.pauseendpanel));
+        Assert.Equal("LeaveNo", menu.Focused?.name);
+        // Space answers and does not jump: the keys that confirm are the menu's while a panel is up.
+        host.Input.TapKey(Key.Space);
+        host.Step();
+        Assert.False(Shown(gm.pauseendpanel));
+        Assert.Same(gm.backButton, menu.Focused?.gameObject);
+        host.Input.TapPad(PadButton.DpadUp).TapKey(Key.Enter);
+        host.Step();
+        Assert.False(GameManager.pause);
+        host.StepSeconds(0.3f);
+        Assert.True(Player.OnGround);
+        Assert.Null(menu.Focused);
+
+        Ai.health = -1f;
+        GameManager.gameEnd = true;
+        Assert.True(host.RunUntil(() => gm.completefight && Shown(gm.gameovernormal), 10));
+        host.Step();
+        Assert.Equal("RematchButton", menu.Focused?.name);
+        host.Input.TapKey(Key.Right);
+        host.Step();
+        Assert.Equal("NormalMenuButton", menu.Focused?.name);
+        host.Input.TapKey(Key.Enter);
+        host.Step(2);
+        // The menu cannot open: the caption comes down again and the panel still answers.
+        Assert.False(Shown(gm.loadingtextnormal));
+        Assert.Single(host.Log.Errors);
+        host.Input.TapKey(Key.Enter);
+        host.Step(2);
+        Assert.False(Shown(gm.loadingtextnormal));
+        Assert.Single(host.Log.Errors);
+        host.Input.TapPad(PadButton.DpadLeft);
+        host.Step();
+        host.Input.TapPad(PadButton.South);
+        host.Step();
+        Assert.True(Shown(gm.loadingtextnormal));
+        host.Step();
+        Assert.Equal(GameScene.Name, SceneManager.ActiveSceneName);
+        Assert.NotSame(gm, Manager);
+    }
+
+    [Fact]
+    public void A_fight_with_no_one_in_it_shows_no_empty_portrait_boxes()
+    {
+        // No mode saved: nobody spawns and the portraits have no picture.
+        var host = Open(_ => { });
+        Assert.Null(Manager.playerPic!.sprite);
+        var list = host.StepAndDraw();
+        var portrait = new Vector2(GameScene.PortraitSize);
+        Assert.DoesNotContain(list.Interface.Items.ToArray(), i => i.Size == portrait && i.Kind == Filibuster.Platform.Rendering.DrawKind.Quad);
+
+        var fight = Open(new FightSetup { fighter = 1, opponent = 2 });
+        Assert.Equal(2, fight.StepAndDraw().Interface.Items.ToArray().Count(i => i.Sprite == Filibuster.Content.Fighters.FighterContent.Portrait(1) || i.Sprite == Filibuster.Content.Fighters.FighterContent.Portrait(2)));
     }
 
     [Fact]

@@ -85,6 +85,7 @@ public class SavedStateTests
         var host = Host(s => FightRequest.WriteNormal(s, 22, -1, 4));
         var r = FightRequest.Read();
         Assert.Equal((0, 0, 4), (r.FighterIn(22), r.OpponentIn(22), r.ArenaIn(5)));
+        Assert.Equal((0, 4), (Prefs.Index(Keys.FighterChoose, 22), Prefs.Index(Keys.Background, 5)));
         Assert.Equal(0, r.ArenaIn(4));
         Assert.True(host.Log.Contains("saved \"FighterChoose\" = 22 is outside 0..21", LogLevel.Warning));
         Assert.True(host.Log.Contains("saved \"FighterOponent\" = -1", LogLevel.Warning));

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
+using Filibuster.State;
 
 namespace Filibuster.Content.Audio;
 
@@ -15,13 +16,8 @@ public static class VoiceLines
 {
     public enum Kind { start, win, lose }
 
-    // Indexed as the roster; the file names are these identifiers.
-    static readonly string[] identifiers =
-    {
-        "Nimbel", "Falken", "Ulmark", "Elmond", "Penhold", "Gorrin", "Tobrell", "Dalvin",
-        "Kardel", "Ivorn", "Quillan", "Ostrel", "Trevane", "Wendrel", "Heskel", "Roswin",
-        "Selmar", "Vantor", "Brannoc", "Orrick", "Merrow", "Carrow",
-    };
+    // The file names are the roster's identifiers, indexed as the roster.
+    static readonly string[] identifiers = Roster.All.Select(f => f.identifier).ToArray();
 
     static readonly object gate = new();
     static ConcurrentDictionary<string, Lazy<AudioClip>> decoded = new(StringComparer.Ordinal);

@@ -66,13 +66,14 @@ static class Pictures
         // A name ribbon across the bottom hides where the bust ends.
         var deep = Looks.GroupDeep(index);
         var ribbon = new PathShape().MoveTo(S * 0.04f, S * 0.8f).QuadTo(S * 0.5f, S * 0.9f, S * 0.96f, S * 0.8f).LineTo(S * 0.96f, S * 0.97f).QuadTo(S * 0.5f, S * 1.07f, S * 0.04f, S * 0.97f).Close();
-        // The campaign's last opponent wears black and gold: a black ribbon, so his gold name stands out on the gold badge.
-        var boss = index == Roster.CampaignOnlyIndex;
-        var ribbonPaint = boss
+        // Carrow, the Republican screen's extra pick, wears black and gold: a black ribbon, so his gold name stands out
+        // on the gold badge.
+        var blackAndGold = index == Roster.CampaignOnlyIndex;
+        var ribbonPaint = blackAndGold
             ? Paint.Linear(new Vector2(0, S * 0.8f), new Vector2(0, S), Rgba.Hex("#2a2622"), Rgba.Hex("#0c0b0a"))
             : Paint.Linear(new Vector2(0, S * 0.8f), new Vector2(0, S), g.Shade(0.1f), deep);
-        r.Path(ribbon, ribbonPaint, boss ? look.group : deep.Shade(-0.35f), 3f);
-        r.Text(info.identifier.ToUpperInvariant(), new Vector2(S / 2f, S * 0.955f), 26f, boss ? look.group : Rgba.White, TextAlign.Center, bold: true);
+        r.Path(ribbon, ribbonPaint, blackAndGold ? look.group : deep.Shade(-0.35f), 3f);
+        r.Text(info.identifier.ToUpperInvariant(), new Vector2(S / 2f, S * 0.955f), 26f, blackAndGold ? look.group : Rgba.White, TextAlign.Center, bold: true);
         return new Sprite(info.identifier, new Vector2(S, S), r) { RasterScale = 1f };
     }
 
@@ -119,7 +120,7 @@ static class Pictures
         r.Save(); r.Translate(26, 58); r.Scale(1.1f, 1.1f); r.Include(portrait.Recipe); r.Restore();
         var ink = new Rgba(36, 34, 44);
         r.Text(info.identifier.ToUpperInvariant(), new Vector2(330, 108), 64f, ink, TextAlign.Left, bold: true);
-        var groupLabel = info.index == Roster.CampaignOnlyIndex ? "Campaign boss" : info.group == Roster.Extra ? "Independent" : info.group + " campaign";
+        var groupLabel = info.campaignOnly ? "Republican campaign pick" : info.group == Roster.Extra ? "Independent" : info.group + " campaign";
         r.RoundRect(new Vector2(330, 128), new Vector2(20f + groupLabel.Length * 17.5f, 40f), 20f, g);
         r.Text(groupLabel, new Vector2(345, 157), 26f, look.group.R + look.group.G + look.group.B > 500 ? ink : Rgba.White, TextAlign.Left, bold: true);
         r.Text(SpecialTitle(info), new Vector2(330, 214), 30f, g.Shade(-0.35f), TextAlign.Left, bold: true);

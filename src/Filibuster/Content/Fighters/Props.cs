@@ -17,7 +17,7 @@ public static class Props
     static readonly object gate = new();
 
     /// <summary>How many looks a fighter's thrown prop has (one picked at random per throw).</summary>
-    public static int ProjectileVariants(int index) => index == 13 ? 2 : 1;
+    public static int ProjectileVariants(int index) => Roster.Get(index).twoLooks ? 2 : 1;
 
     /// <summary>The thrown prop of a fighter whose special is a throw (for others, their bullet or weapon badge picture).</summary>
     public static Sprite Projectile(int index, int variant = 0)

@@ -74,10 +74,16 @@ public sealed class ScreenNavigator : Behaviour
     FocusScope? scope;
     bool scopeKnown;
     GameObject? lastHover;
+    Vector2 lastPointer;
     bool stickArmed = true;
     Button? keyHeld;
     Image? ring;
     Vector2 ringFor;
+    Vector2 repeatDir;
+    float repeatAt;
+
+    /// <summary>Seconds a direction is held before it repeats, then between repeats.</summary>
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.12f;
 
     /// <summary>The focused button, or null.</summary>
     public Button? Focused => focused != null && IsAlive(focused) ? focused : null;
@@ -100,18 +106,35 @@ public sealed class ScreenNavigator : Behaviour
         if (focused == null && candidates.Count > 0 && (top != null || wholeScreen)) SetFocus(Default(top));
 
         var move = Vector2.Zero;
-        if (Bindings.Pressed(input, PlayerAction.Up)) move = new Vector2(0, -1);
-        else if (Bindings.Pressed(input, PlayerAction.Down)) move = new Vector2(0, 1);
-        else if (Bindings.Pressed(input, PlayerAction.Left)) move = new Vector2(-1, 0);
-        else if (Bindings.Pressed(input, PlayerAction.Right)) move = new Vector2(1, 0);
+        var pressedDir = Vector2.Zero;
+        if (Bindings.Pressed(input, PlayerAction.Up)) pressedDir = new Vector2(0, -1);
+        else if (Bindings.Pressed(input, PlayerAction.Down)) pressedDir = new Vector2(0, 1);
+        else if (Bindings.Pressed(input, PlayerAction.Left)) pressedDir = new Vector2(-1, 0);
+        else if (Bindings.Pressed(input, PlayerAction.Right)) pressedDir = new Vector2(1, 0);
         var stick = Bindings.StickDirection(input, Bindings.StickPush);
         if (Bindings.StickDirection(input, Bindings.StickRelease) == Vector2.Zero) stickArmed = true;
         else if (stickArmed && stick != Vector2.Zero)
         {
             stickArmed = false;
             // Canvas space is y down; the stick's y is up.
-            if (move == Vector2.Zero) move = new Vector2(stick.X, -stick.Y);
+            if (pressedDir == Vector2.Zero) pressedDir = new Vector2(stick.X, -stick.Y);
         }
+        // A held direction repeats, so a long list or a grid is crossed without tapping every step.
+        var now = Time.time;
+        if (pressedDir != Vector2.Zero)
+        {
+            move = repeatDir = pressedDir;
+            repeatAt = now + RepeatDelay;
+        }
+        else if (repeatDir != Vector2.Zero && Holding(input, repeatDir))
+        {
+            if (now >= repeatAt)
+            {
+                move = repeatDir;
+                repeatAt = now + RepeatInterval;
+            }
+        }
+        else repeatDir = Vector2.Zero;
         if (move != Vector2.Zero && focused != null) Move(move);
 
         if (keyHeld != null && (!IsAlive(keyHeld) || !Bindings.Held(input, PlayerAction.Confirm)))
@@ -132,7 +155,22 @@ public sealed class ScreenNavigator : Behaviour
             var action = top?.back ?? back;
             action?.Invoke();
         }
+        // A press that opened or closed a panel moves the focus into it or back at once.
+        var after = FocusScope.Top();
+        if (after != scope)
+        {
+            EnterScope(after);
+            if (focused == null && candidates.Count > 0 && (after != null || wholeScreen)) SetFocus(Default(after));
+        }
         UpdateRing();
+    }
+
+    static bool Holding(Filibuster.Platform.Input.InputState input, Vector2 dir)
+    {
+        var action = dir.Y < 0 ? PlayerAction.Up : dir.Y > 0 ? PlayerAction.Down : dir.X < 0 ? PlayerAction.Left : PlayerAction.Right;
+        if (Bindings.Held(input, action)) return true;
+        var stick = Bindings.StickDirection(input, Bindings.StickRelease);
+        return stick != Vector2.Zero && new Vector2(stick.X, -stick.Y) == dir;
     }
 
     void EnterScope(FocusScope? top)
@@ -183,10 +221,14 @@ public sealed class ScreenNavigator : Behaviour
 
     static bool Usable(Button b) => IsAlive(b) && b.interactable && b.isActiveAndEnabled;
 
+    // Only a pointer that moves takes the focus: a button appearing under a mouse left resting (a panel opening) does not.
     void FollowPointer()
     {
+        var input = Engine.Require().Input;
         var hover = Engine.Require().UI.CurrentHover;
-        if (hover == lastHover) return;
+        var moved = input.PointerKnown && input.PointerPosition != lastPointer;
+        lastPointer = input.PointerPosition;
+        if (hover == lastHover || !moved) return;
         lastHover = hover;
         var b = hover?.GetComponentInParent<Button>();
         if (b != null && candidates.Contains(b)) SetFocus(b);
@@ -259,9 +301,6 @@ public sealed class ScreenNavigator : Behaviour
             var reach = UiSkin.FocusRingReach;
             ring.sprite = UiSkin.FocusRing(size.X + reach * 2, size.Y + reach * 2, round);
         }
-        // A slow pulse, so the focus is found at a glance without flashing.
-        var a = 0.8f + 0.2f * MathF.Sin((float)Time.time * 5f);
-        ring.color = Rgba.White.WithAlpha(a);
     }
 
     Image MakeRing()

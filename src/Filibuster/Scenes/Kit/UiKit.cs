@@ -131,7 +131,8 @@ public static class UiKit
 
     /// <summary>
     /// A dialog asking a yes/no question over a dimmed screen: title band, text, the yes button on the left and the no
-    /// button on the right. It opens with the focus on "no" (the safe answer), and Esc answers "no".
+    /// button on the right. It opens with the focus on "no" (the safe answer), and Esc answers "no". The answers are
+    /// the caller's: neither hides the dialog by itself (a "no" usually does, in its handler).
     /// </summary>
     public static YesNo YesNoDialog(Transform parent, string name, string title, string text,
         string yesText, UiTone yesTone, Action onYes, string noText, UiTone noTone, Action onNo, Vector2? size = null)

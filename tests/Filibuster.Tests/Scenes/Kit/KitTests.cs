@@ -3,6 +3,7 @@ using Filibuster.Content.Interface;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Input;
+using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
 using Filibuster.Scenes.Kit;
 
@@ -80,7 +81,7 @@ public class KitTests
         Assert.False(m.middle.isFocused);
         Assert.Same(m.right.transform, m.right.transform.Find("FocusRing")?.parent);
 
-        // The pad's d-pad and stick: one move per lean, the stick back to the middle before the next.
+        // The pad's d-pad and stick: one move per lean (until a held lean starts repeating), back to the middle before the next.
         host.Input.TapPad(PadButton.DpadLeft);
         host.Step();
         Assert.Same(m.middle, m.nav.Focused);
@@ -92,6 +93,36 @@ public class KitTests
         host.Input.Stick(new Vector2(0.1f, -0.8f));
         host.Step();
         Assert.Same(m.below, m.nav.Focused);
+    }
+
+    [Fact]
+    public void AHeldDirectionRepeatsAfterAPause()
+    {
+        var (host, m) = Open();
+        var seen = new List<string>();
+        void Watch(float seconds)
+        {
+            for (var f = 0; f < (int)MathF.Round(seconds * 60); f++)
+            {
+                host.Step();
+                var n = m.nav.Focused?.name ?? "";
+                if (seen.Count == 0 || seen[^1] != n) seen.Add(n);
+            }
+        }
+        host.Input.KeyDown(Key.Right);
+        Watch(ScreenNavigator.RepeatDelay - 0.05f);
+        Assert.Equal(["Right"], seen);
+        // Then a step every repeat interval: Left (round the row), Middle, Right...
+        Watch(0.05f + ScreenNavigator.RepeatInterval * 2 + 0.02f);
+        Assert.Equal(["Right", "Left", "Middle"], seen);
+        host.Input.KeyUp(Key.Right);
+        Watch(1f);
+        Assert.Equal(["Right", "Left", "Middle"], seen);
+
+        // The stick held over does the same.
+        host.Input.Stick(new Vector2(0.9f, 0f));
+        Watch(ScreenNavigator.RepeatDelay + ScreenNavigator.RepeatInterval + 0.03f);
+        Assert.Equal(["Right", "Left", "Middle", "Right", "Left", "Middle"], seen);
     }
 
     [Fact]
@@ -180,12 +211,70 @@ public class KitTests
         host.Step();
         Assert.Equal(["right"], m.log);
 
-        // Over the dialog, the buttons behind it are out of reach for the focus as for the pointer.
-        m.dialog.gameObject.SetActive(true);
+        // A dialog opening under a resting pointer keeps its own first focus; moving the pointer then takes it.
+        var yesOnScreen = new Vector2(960 - 200, 540 + 140);
+        host.Input.PointerMove(yesOnScreen);
         host.Step();
+        m.dialog.gameObject.SetActive(true);
+        host.Step(2);
+        Assert.Same(m.dialog.No, m.nav.Focused);
+        host.Input.PointerMove(yesOnScreen + new Vector2(5, 0));
+        host.Step();
+        Assert.Same(m.dialog.Yes, m.nav.Focused);
+
+        // Over the dialog, the buttons behind it are out of reach for the focus as for the pointer.
         host.Input.PointerMove(new Vector2(960 - 450, 540 - 100));
         host.Step();
-        Assert.Same(m.dialog.No, m.nav.Focused);
+        Assert.Same(m.dialog.Yes, m.nav.Focused);
+    }
+
+    [Fact]
+    public void ButtonsShowTheirHoverFocusPressedAndDisabledLooks()
+    {
+        var (host, m) = Open();
+        var icon = UiKit.PictureButton(m.nav.transform, "Icon", UiSkin.PauseIcon, UiKit.TopRight, new Vector2(-100, -100), UiSkin.IconSize, () => m.log.Add("icon"));
+        host.Step();
+        // A text button swaps its skinned faces; a picture button tints its picture.
+        Sprite Face(UiButtonState s) => UiSkin.Button(s, UiSkin.ButtonSize.X, UiSkin.ButtonSize.Y, UiTone.Gold);
+        Assert.Same(Face(UiButtonState.Hover), m.middle.image!.overrideSprite); // focused at the start
+        Assert.Null(m.left.image!.overrideSprite);
+        Assert.Equal(UiKit.PictureTint.normalColor, icon.image!.drawnColor);
+
+        icon.isFocused = true;
+        Assert.Equal(UiKit.PictureTint.highlightedColor, icon.image.drawnColor);
+        icon.isKeyDown = true;
+        Assert.Equal(UiKit.PictureTint.pressedColor, icon.image.drawnColor);
+        icon.isKeyDown = icon.isFocused = false;
+
+        host.Input.KeyDown(Key.Space);
+        host.Step();
+        Assert.Same(Face(UiButtonState.Pressed), m.middle.image.overrideSprite);
+        host.Input.KeyUp(Key.Space);
+        host.Step();
+        Assert.Same(Face(UiButtonState.Hover), m.middle.image.overrideSprite);
+        m.middle.interactable = false;
+        host.Step();
+        Assert.Same(Face(UiButtonState.Disabled), m.middle.image.overrideSprite);
+        // Disabled, it lost the focus to a neighbour, which wears the ring now.
+        Assert.NotSame(m.middle, m.nav.Focused);
+        Assert.NotNull(m.nav.Focused!.transform.Find("FocusRing"));
+        Assert.Null(m.middle.transform.Find("FocusRing"));
+    }
+
+    [Fact]
+    public void ABarsFillSitsInItsFrameAndTheRightHandOneDrainsTowardsItsOwnCorner()
+    {
+        var (host, m) = Open();
+        var left = UiKit.Bar(m.nav.transform, "Left", UiKit.Middle, new Vector2(-400, 0), BarStyle.Health);
+        var right = UiKit.Bar(m.nav.transform, "Right", UiKit.Middle, new Vector2(400, 0), BarStyle.Health, fromRight: true);
+        host.Step();
+        var style = BarStyle.Health;
+        // The fill's centre from the frame's centre, by the skin's offsets from its top-left corner.
+        var dx = style.FillOffset.X + style.FillSize.X / 2 - style.FrameSize.X / 2;
+        Assert.Equal(new Vector2(dx, style.FrameSize.Y / 2 - style.FillOffset.Y - style.FillSize.Y / 2), left.rectTransform.anchoredPosition);
+        Assert.Equal(-dx, right.rectTransform.anchoredPosition.X);
+        Assert.Equal((ImageType.Filled, 0, 1), (left.type, left.fillOrigin, right.fillOrigin));
+        Assert.False(left.raycastTarget || left.transform.parent!.gameObject.GetComponent<Image>()!.raycastTarget);
     }
 
     [Fact]

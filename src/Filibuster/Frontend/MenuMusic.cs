@@ -37,7 +37,8 @@ public sealed class MenuMusicArrival : Behaviour
     {
         if (!SoundBank.TryGet(MusicLibrary.menu, out var clip)) return;
         enabled = false;
-        if (music == null || !IsAlive(music) || music != BackGroundMusic.Live) return;
+        // A discarded copy is switched off; only the live object plays.
+        if (music == null || !IsAlive(music) || !music.enabled) return;
         music.menu = clip;
         var source = music.GetComponent<AudioSource>();
         var saved = Settings.SoundSaved;

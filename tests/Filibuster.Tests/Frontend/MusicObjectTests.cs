@@ -225,7 +225,8 @@ public class MusicObjectTests
         {
             var host = new HeadlessHost();
             host.Register(SceneNames.FirstScene, () => MenuMusic.Add()).Load(SceneNames.FirstScene).Step();
-            var source = MusicRig.Source(BackGroundMusic.Live);
+            var music = BackGroundMusic.Live!;
+            var source = MusicRig.Source(music);
             Assert.False(source.isPlaying, "the menu opened without waiting for its music");
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!source.isPlaying && clock.Elapsed.TotalSeconds < 20) { host.Step(); Thread.Sleep(5); }

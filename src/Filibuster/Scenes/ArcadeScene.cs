@@ -51,6 +51,8 @@ public static class ArcadeScene
         am.finishCampaignSprites = [UiSkin.CampaignComplete(UiParty.Democratic), UiSkin.CampaignComplete(UiParty.Republican)];
 
         var screen = Screen("LadderCanvas", am.MenuBtn);
+        // The next fight's arena is made while the ladder shows, so Play opens the fight without waiting for it.
+        screen.Canvas.gameObject.AddComponent<Filibuster.Frontend.FightPreparation>();
         var root = screen.Root;
         var backdrop = UIFactory.Panel("Backdrop", root, Rgba.White);
         backdrop.raycastTarget = false;

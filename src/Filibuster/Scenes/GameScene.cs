@@ -109,6 +109,7 @@ public static partial class GameScene
         var keys = managerObject.AddComponent<FightKeys>();
         keys.manager = gm;
         keys.menu = menu;
+        BuildVersus(managerObject, gm, keys, menu);
         // After the manager, so the fighters (and their projectiles) are there when it starts.
         var warmer = new GameObject("PoolWarmer").AddComponent<PoolWarmer>();
         warmer.effects = Array.ConvertAll(Effects.Names, Effect);

@@ -44,6 +44,11 @@ public static class Keys
     public const string OnScreenControls = "OnScreenControls";
     public const string ShakeFlash = "ShakeFlash";
 
+    // Two players at one desktop (see Versus)
+    public const string Versus = "Versus";
+    public const string VersusFighter1 = "VersusFighter1";
+    public const string VersusFighter2 = "VersusFighter2";
+
     /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
     public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
 
@@ -82,6 +87,9 @@ public static class Keys
         [WindowHeight] = KeyKind.Int,
         [OnScreenControls] = KeyKind.String,
         [ShakeFlash] = KeyKind.String,
+        [Versus] = KeyKind.Int,
+        [VersusFighter1] = KeyKind.Int,
+        [VersusFighter2] = KeyKind.Int,
     };
 
     /// <summary>Every saved key of the game with the one kind of value it holds.</summary>

@@ -88,11 +88,21 @@ public sealed class FirstSceneManager : Behaviour
         if (Campaign.OneVsOneOpen)
         {
             FightRequest.Mode = Values.Normal;
+            Versus.Set(false);
             SceneManager.LoadScene(SceneNames.ChooseACharacter);
             return;
         }
         if (onevsonebutton != null) onevsonebutton.interactable = false;
         onevsoneenabletext = true;
+    }
+
+    /// <summary>Two players at one desktop: the one-vs-one screens and fight, open from the start.</summary>
+    public void VersusBtn()
+    {
+        FightRequest.Mode = Values.Normal;
+        Versus.Set(true);
+        SceneManager.LoadScene(SceneNames.ChooseACharacter);
+        ChoiceData.Show(loadingText, true);
     }
 
     /// <summary>The menu has no records screen; the handler is kept for the layouts that bind it.</summary>

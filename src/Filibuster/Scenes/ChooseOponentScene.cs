@@ -40,6 +40,16 @@ public static class ChooseOponentScene
         UiKit.TextButton(root, "BackButton", "BACK", UiKit.Middle, At(1150, 960), UiSkin.ButtonSize, UiTone.Paper, co.backBtn);
         co.nextBtn = UiKit.TextButton(root, "PlayButton", "NEXT", UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, co.PlayBtn);
 
+        var vp = manager.AddComponent<VersusPick>();
+        vp.player = 2;
+        vp.navigator = screen.Navigator;
+        vp.title = screen.Root.FindDeep("Title")?.gameObject.GetComponent<Platform.UI.Text>();
+        vp.card = co.choosefigherimage.GetComponent<Platform.UI.Image>();
+        vp.buttons = buttons;
+        vp.pick = co.ActivateFighter;
+        vp.picked = () => co.x;
+        vp.markers = Array.ConvertAll(co.buttons, b => b?.transform.GetChild(0).gameObject);
+
         var ring = manager.AddComponent<PickedRing>();
         ring.picked = () => co.x;
         ring.buttonOf = i => (uint)i < (uint)buttons.Length ? buttons[i] : null;

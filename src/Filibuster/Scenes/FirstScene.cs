@@ -23,6 +23,8 @@ public static class FirstScene
     /// <summary>The two candidates on show: one of each party, facing the middle.</summary>
     public const int LeftFighter = 0, RightFighter = 8;
 
+    static readonly Vector2 HalfWideButton = new(420, 120);
+
     public static void Build()
     {
         var go = new GameObject("FirstSceneManager");
@@ -36,7 +38,9 @@ public static class FirstScene
 
         var logo = UiKit.Picture(root, "Logo", UiSkin.Logo, UiKit.Middle, At(960, 235), UiSkin.LogoSize * 0.68f);
         var campaign = UiKit.TextButton(root, "CampaignButton", "CAMPAIGN", UiKit.Middle, At(960, 525), UiSkin.WideButtonSize, UiTone.Gold, fm.ArcadeBtn);
-        fm.onevsonebutton = UiKit.TextButton(root, "OneVsOneButton", "ONE VS ONE", UiKit.Middle, At(960, 665), UiSkin.WideButtonSize, UiTone.Blue, fm.OneVsOneBTN);
+        // The two one-on-one roads share a row: against the computer, and two players at one desktop.
+        fm.onevsonebutton = UiKit.TextButton(root, "OneVsOneButton", "ONE VS ONE", UiKit.Middle, At(745, 665), HalfWideButton, UiTone.Blue, fm.OneVsOneBTN);
+        UiKit.TextButton(root, "VersusButton", "VERSUS", UiKit.Middle, At(1175, 665), HalfWideButton, UiTone.Red, fm.VersusBtn);
         UiKit.TextButton(root, "SettingsButton", "SETTINGS", UiKit.Middle, At(560, 805), UiSkin.ButtonSize, UiTone.Paper, fm.SettingsBtn);
         fm.leaderbord = UiKit.TextButton(root, "HallOfFameButton", "HALL OF FAME", UiKit.Middle, At(960, 805), UiSkin.ButtonSize, UiTone.Paper, fm.openLeaderAchivPanel).gameObject;
         fm.leaderbord.SetActive(false);

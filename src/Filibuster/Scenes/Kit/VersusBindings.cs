@@ -58,8 +58,10 @@ public static class VersusBindings
     /// <summary>The pad slot of a player (1 or 2).</summary>
     public static int PadSlot(int player) => player == 2 ? 1 : 0;
 
-    // Jump is the menu's Up as well: W and ↑ move a player's focus up and make their fighter jump.
-    static bool Matches(PlayerAction row, PlayerAction asked) => row == asked || asked == PlayerAction.Up && row == PlayerAction.Jump;
+    // Jump is the menu's Up as well (W and ↑ move a player's focus up and make their fighter jump), and a player's
+    // attack key confirms on their pick screen, as Space or Enter does.
+    static bool Matches(PlayerAction row, PlayerAction asked) =>
+        row == asked || asked == PlayerAction.Up && row == PlayerAction.Jump || asked == PlayerAction.Confirm && row == PlayerAction.Attack;
 
     public static bool Pressed(InputState input, int player, PlayerAction action)
     {

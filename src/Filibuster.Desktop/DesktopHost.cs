@@ -27,6 +27,8 @@ internal sealed record HostOptions
     public int FrameCap { get; init; } = -1;
     public ulong Seed { get; init; } = 1;
     public bool Verbose { get; init; }
+    /// <summary>The file a pretend gamepad reads its moves from (<c>--virtual-pad</c>), or null.</summary>
+    public string? VirtualPad { get; init; }
     /// <summary>Video playback and quitting are switched off, so every scene can be visited unattended.</summary>
     public bool Smoke { get; init; }
 }
@@ -88,6 +90,7 @@ internal sealed class DesktopHost : IDisposable
         this.services = services;
         shake = new CameraShake { Pad = () => input.ActivePad };
         var log = services.Log;
+        if (options.VirtualPad != null) input.Virtual = new Input.VirtualPad(options.VirtualPad, log);
         RaylibLog.Install(log, options.Verbose);
 
         // Skia, the glyph atlases and the sound device get ready while the window opens.

@@ -55,6 +55,11 @@ internal sealed class DesktopInput : IInputSource
     // The device in each snapshot slot, -1 for none. A pad keeps its slot until it is pulled out, so the second
     // player's pad never becomes the first player's because the first was unplugged.
     readonly int[] slotDevice = [-1, -1];
+    // The pretend pad's device number, beyond any GLFW gives.
+    const int VirtualDevice = 1000;
+
+    /// <summary>A pretend pad (<c>--virtual-pad</c>), or null.</summary>
+    public VirtualPad? Virtual { get; set; }
 
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] tapped = new bool[(int)Key.Count];
@@ -132,28 +137,37 @@ internal sealed class DesktopInput : IInputSource
         while (Raylib.GetCharPressed() != 0) { }
     }
 
+    bool Available(int d) => d == VirtualDevice ? Virtual is { Plugged: true } : Raylib.IsGamepadAvailable(d);
+
     void SamplePad(InputState state)
     {
+        Virtual?.Poll();
         for (var slot = 0; slot < slotDevice.Length; slot++)
         {
             var d = slotDevice[slot];
-            if (d < 0 || Raylib.IsGamepadAvailable(d)) continue;
+            if (d < 0 || Available(d)) continue;
             // A pad pulled out mid-press lets go of everything.
             state.Pad(slot).Disconnect();
             slotDevice[slot] = -1;
         }
-        for (var d = 0; d < MaxPads; d++)
+        for (var d = 0; d <= MaxPads; d++)
         {
-            if (!Raylib.IsGamepadAvailable(d) || Array.IndexOf(slotDevice, d) >= 0) continue;
+            var device = d < MaxPads ? d : VirtualDevice;
+            if (!Available(device) || Array.IndexOf(slotDevice, device) >= 0) continue;
             var free = Array.IndexOf(slotDevice, -1);
             if (free < 0) break;
-            slotDevice[free] = d;
+            slotDevice[free] = device;
         }
         for (var slot = 0; slot < slotDevice.Length; slot++)
         {
             var d = slotDevice[slot];
             if (d < 0) continue;
             var pad = state.Pad(slot);
+            if (d == VirtualDevice)
+            {
+                Virtual!.WriteTo(pad);
+                continue;
+            }
             pad.Connected = true;
             foreach (var (device, game) in InputMap.Pad) pad.Set(game, Raylib.IsGamepadButtonDown(d, device));
             // Raylib's sticks are y-down; the game's stick is y-up like its world.
@@ -161,6 +175,7 @@ internal sealed class DesktopInput : IInputSource
             pad.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(d, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(d, GamepadAxis.RightY));
         }
         // Rumble goes to the pad a single player's controls read.
-        ActivePad = slotDevice[0] >= 0 ? slotDevice[0] : slotDevice[1];
+        var active = slotDevice[0] >= 0 ? slotDevice[0] : slotDevice[1];
+        ActivePad = active == VirtualDevice ? -1 : active;
     }
 }

@@ -13,6 +13,8 @@ using Filibuster.Tests.Services;
 namespace Filibuster.Tests.Fight;
 
 /// <summary>Two players at one desktop, in the real fight scene: each player's keys or pad drive their own fighter.</summary>
+// The menus\' shown focus panels are one list for the whole process: these walks run alone, not beside other screens.
+[Collection(ProcessWide.Name)]
 public class VersusTests
 {
     static HeadlessHost Open(bool versus, RecordingClient? service = null, int fighter = 9, int opponent = 10)

@@ -15,6 +15,8 @@ using Filibuster.State;
 namespace Filibuster.Tests.Scenes;
 
 /// <summary>The versus road through the real menu, pick, arena and fight scenes, each player on their own controls.</summary>
+// The menus\' shown focus panels are one list for the whole process: these walks run alone, not beside other screens.
+[Collection(ProcessWide.Name)]
 public class VersusWalkTests
 {
     /// <summary>One player's menu controls: four directions and a confirm, on keys or on a pad slot.</summary>

@@ -7,8 +7,9 @@ namespace Filibuster.Frontend;
 
 /// <summary>
 /// The main menu: into the campaign (the ladder while one is under way, the party choice otherwise), into the
-/// one-vs-one mode once a campaign has been completed (else a notice for five seconds), settings, about, the
-/// leaderboard and achievements panel and the exit confirmation. It keeps nothing between visits.
+/// one-vs-one mode once a campaign has been completed (else a notice for five seconds), into a two-player versus fight
+/// (always open), settings, about, the leaderboard and achievements panel and the exit confirmation. It keeps nothing
+/// between visits.
 /// </summary>
 public sealed class FirstSceneManager : Behaviour
 {

@@ -12,7 +12,7 @@ using static Filibuster.Scenes.ChoiceLayout;
 namespace Filibuster.Scenes;
 
 /// <summary>
-/// "FirstScene", the main menu: the title over the campaign and one-vs-one buttons, settings, the hall of fame
+/// "FirstScene", the main menu: the title over the campaign, one-vs-one and versus buttons, settings, the hall of fame
 /// (leaderboards and achievements) and about, exit; a candidate of each party stands either side. Its panels (party
 /// choice, exit confirmation, hall of fame) open over it; the locked one-vs-one notice takes the title's place.
 /// </summary>

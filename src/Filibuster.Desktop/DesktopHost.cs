@@ -28,6 +28,8 @@ internal sealed record HostOptions
     public int FrameCap { get; init; } = -1;
     public ulong Seed { get; init; } = 1;
     public bool Verbose { get; init; }
+    /// <summary>The file a pretend gamepad reads its moves from (<c>--virtual-pad</c>), or null.</summary>
+    public string? VirtualPad { get; init; }
     /// <summary>Video playback and quitting are switched off, so every scene can be visited unattended.</summary>
     public bool Smoke { get; init; }
     /// <summary>The window is sized for the display it opens on (no size was given or saved).</summary>
@@ -95,6 +97,7 @@ internal sealed class DesktopHost : IDisposable
         // The shake follows the player's shake and flash setting at each hit, as it is when the hit lands.
         shake = new CameraShake { Pad = () => input.ActivePad, Strength = () => Frontend.DesktopSettingsManager.FlashLevel(Settings.Of(services.Store).ShakeFlash) };
         var log = services.Log;
+        if (options.VirtualPad != null) input.Virtual = new Input.VirtualPad(options.VirtualPad, log);
         RaylibLog.Install(log, options.Verbose);
 
         // Skia, the glyph atlases and the sound device get ready while the window opens.

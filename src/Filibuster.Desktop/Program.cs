@@ -47,6 +47,8 @@ internal sealed record PlayOptions
     public bool Verbose { get; init; }
     /// <summary>Saved keys to write before the first scene ("FighterChoose=3"), for development.</summary>
     public IReadOnlyList<string> Presets { get; init; } = [];
+    /// <summary>The file a pretend gamepad reads its moves from, for trying two players on one machine.</summary>
+    public string? VirtualPad { get; init; }
 }
 
 internal static class Program
@@ -101,6 +103,11 @@ internal static class Program
         HelpName = "KEY=VALUE",
         AllowMultipleArgumentsPerToken = false,
     };
+    internal static readonly Option<string?> VirtualPad = new("--virtual-pad")
+    {
+        Description = "Plug in a pretend gamepad moved by the lines appended to FILE (plug, unplug, down/up/tap BUTTON, stick X Y)",
+        HelpName = "FILE",
+    };
     internal static readonly Option<string?> Smoke = new("--smoke")
     {
         Description = "Visit every scene, save a screenshot of each into DIR and exit",
@@ -111,7 +118,7 @@ internal static class Program
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose, VirtualPad,
         };
         foreach (var o in root.Options)
             if (o is VersionOption v) v.Action = new PrintVersion();
@@ -144,6 +151,7 @@ internal static class Program
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
             Presets = parse.GetValue(Set) ?? [],
+            VirtualPad = parse.GetValue(VirtualPad),
         };
     }
 
@@ -315,6 +323,7 @@ internal static class Program
             SaveWindow = o.SaveWindow && !smoke,
             Vsync = !smoke && !uncapped,
             FrameCap = smoke || uncapped ? 0 : -1,
+            VirtualPad = o.VirtualPad,
         }, services);
         RegisterScenes(host.Engine);
         // Normally done by now; a failure here only means the scene makes its content itself.

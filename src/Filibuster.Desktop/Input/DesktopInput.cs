@@ -21,6 +21,8 @@ internal static class InputMap
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Kp1, Key.Keypad1), (KeyboardKey.Kp2, Key.Keypad2), (KeyboardKey.Kp3, Key.Keypad3),
+        (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash),
     ];
 
     public static readonly (GamepadButton device, PadButton game)[] Pad =
@@ -43,19 +45,26 @@ internal static class InputMap
 }
 
 /// <summary>
-/// Samples the real keyboard, mouse and gamepad 0 into the engine's snapshot at the input step. Keys that went down
-/// and up between two frames are read from Raylib's key queue, so even the shortest tap counts.
+/// Samples the real keyboard, mouse and the first two gamepads into the engine's snapshot at the input step. Keys
+/// that went down and up between two frames are read from Raylib's key queue, so even the shortest tap counts.
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
-    // GLFW numbers pads in the order they were plugged in; the first one present is the player's.
+    // GLFW numbers pads in the order they were plugged in and leaves gaps when one goes; raylib looks at four.
     const int MaxPads = 4;
+    // The device in each snapshot slot, -1 for none. A pad keeps its slot until it is pulled out, so the second
+    // player's pad never becomes the first player's because the first was unplugged.
+    readonly int[] slotDevice = [-1, -1];
+    // The pretend pad's device number, beyond any GLFW gives.
+    const int VirtualDevice = 1000;
+
+    /// <summary>A pretend pad (<c>--virtual-pad</c>), or null.</summary>
+    public VirtualPad? Virtual { get; set; }
 
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] tapped = new bool[(int)Key.Count];
     readonly bool[] swallowed = new bool[(int)Key.Count];
     bool pointerSwallowed;
-    bool padWasConnected;
 
     /// <summary>The pad the player's input comes from, or -1 when none is plugged in.</summary>
     public int ActivePad { get; private set; } = -1;
@@ -129,29 +138,45 @@ internal sealed class DesktopInput : IInputSource
         while (Raylib.GetCharPressed() != 0) { }
     }
 
+    bool Available(int d) => d == VirtualDevice ? Virtual is { Plugged: true } : Raylib.IsGamepadAvailable(d);
+
     void SamplePad(InputState state)
     {
-        var pad = -1;
-        for (var i = 0; i < MaxPads && pad < 0; i++)
-            if (Raylib.IsGamepadAvailable(i)) pad = i;
-        ActivePad = pad;
-        state.GamepadConnected = pad >= 0;
-        if (pad < 0)
+        Virtual?.Poll();
+        for (var slot = 0; slot < slotDevice.Length; slot++)
         {
-            if (padWasConnected)
-            {
-                // A pad pulled out mid-press lets go of everything.
-                foreach (var (_, game) in InputMap.Pad) state.SetPad(game, false);
-                state.LeftStick = state.RightStick = Vector2.Zero;
-            }
-            padWasConnected = false;
-            return;
+            var d = slotDevice[slot];
+            if (d < 0 || Available(d)) continue;
+            // A pad pulled out mid-press lets go of everything.
+            state.Pad(slot).Disconnect();
+            slotDevice[slot] = -1;
         }
-        padWasConnected = true;
-        foreach (var (device, game) in InputMap.Pad)
-            state.SetPad(game, Raylib.IsGamepadButtonDown(pad, device));
-        // Raylib's sticks are y-down; the game's stick is y-up like its world.
-        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
-        state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        for (var d = 0; d <= MaxPads; d++)
+        {
+            var device = d < MaxPads ? d : VirtualDevice;
+            if (!Available(device) || Array.IndexOf(slotDevice, device) >= 0) continue;
+            var free = Array.IndexOf(slotDevice, -1);
+            if (free < 0) break;
+            slotDevice[free] = device;
+        }
+        for (var slot = 0; slot < slotDevice.Length; slot++)
+        {
+            var d = slotDevice[slot];
+            if (d < 0) continue;
+            var pad = state.Pad(slot);
+            if (d == VirtualDevice)
+            {
+                Virtual!.WriteTo(pad);
+                continue;
+            }
+            pad.Connected = true;
+            foreach (var (device, game) in InputMap.Pad) pad.Set(game, Raylib.IsGamepadButtonDown(d, device));
+            // Raylib's sticks are y-down; the game's stick is y-up like its world.
+            pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(d, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(d, GamepadAxis.LeftY));
+            pad.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(d, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(d, GamepadAxis.RightY));
+        }
+        // Rumble goes to the pad a single player's controls read.
+        var active = slotDevice[0] >= 0 ? slotDevice[0] : slotDevice[1];
+        ActivePad = active == VirtualDevice ? -1 : active;
     }
 }

@@ -3,10 +3,14 @@ using Filibuster.Platform.Core;
 
 namespace Filibuster.Platform.Input;
 
-/// <summary>Keys the game and the desktop controls use. The letters stay together, A to P: a text field's capture relies on it.</summary>
+/// <summary>
+/// Keys the game and the desktop controls use. The letters stay together, A to P, and so do the keys from Keypad1 to
+/// Slash that type a character too: a text field's capture relies on it.
+/// </summary>
 public enum Key
 {
     None, A, D, W, S, J, K, L, P, Left, Right, Up, Down, Space, Escape, Enter, F11, LeftAlt, RightAlt, Backspace, Tab,
+    Keypad1, Keypad2, Keypad3, Comma, Period, Slash,
     Count,
 }
 
@@ -23,6 +27,39 @@ public interface IInputSource
     void Sample(InputState state, Engine engine);
 }
 
+/// <summary>One gamepad's buttons and sticks in a frame's snapshot.</summary>
+public sealed class GamepadState
+{
+    internal readonly bool[] held = new bool[(int)PadButton.Count];
+    internal readonly bool[] pressed = new bool[(int)PadButton.Count];
+    internal readonly bool[] released = new bool[(int)PadButton.Count];
+
+    public bool Connected { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+
+    public bool Held(PadButton b) => held[(int)b];
+    public bool Pressed(PadButton b) => pressed[(int)b];
+    public bool Released(PadButton b) => released[(int)b];
+
+    public void Set(PadButton b, bool down) => InputState.Set(held, pressed, released, (int)b, down);
+    public void Tap(PadButton b) => InputState.Tap(held, pressed, released, (int)b);
+
+    /// <summary>Unplugged: every button lets go (a release this frame for those held) and the sticks centre.</summary>
+    public void Disconnect()
+    {
+        for (var i = 0; i < held.Length; i++) Set((PadButton)i, false);
+        LeftStick = RightStick = Vector2.Zero;
+        Connected = false;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+    }
+}
+
 /// <summary>
 /// The input of one frame. Hosts fill it at the input step; game code reads it through <see cref="Input"/>.
 /// Screen coordinates are pixels with y growing downwards.
@@ -32,9 +69,19 @@ public sealed class InputState
     readonly bool[] keyHeld = new bool[(int)Key.Count];
     readonly bool[] keyPressed = new bool[(int)Key.Count];
     readonly bool[] keyReleased = new bool[(int)Key.Count];
-    readonly bool[] padHeld = new bool[(int)PadButton.Count];
-    readonly bool[] padPressed = new bool[(int)PadButton.Count];
-    readonly bool[] padReleased = new bool[(int)PadButton.Count];
+
+    /// <summary>Gamepads in the snapshot: a pad keeps its slot while it stays plugged in; a new one takes the first free slot.</summary>
+    public const int PadSlots = 2;
+    readonly GamepadState[] pads = [new(), new()];
+
+    /// <summary>The pad in a slot (0 or 1), connected or not.</summary>
+    public GamepadState Pad(int slot) => pads[slot];
+
+    /// <summary>
+    /// The pad a single player's controls read: slot 0, or slot 1 while it is the only one plugged in, so the first
+    /// pad present is the player's whichever was plugged in first. Setters write slot 0.
+    /// </summary>
+    GamepadState Primary => pads[0].Connected || !pads[1].Connected ? pads[0] : pads[1];
 
     public const float StickDeadZone = 0.25f;
 
@@ -55,11 +102,11 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
-    public bool GamepadConnected { get; set; }
+    public bool GamepadConnected { get => Primary.Connected; set => pads[0].Connected = value; }
     /// <summary>The window has the desktop's focus (true headless unless a script says otherwise).</summary>
     public bool WindowFocused { get; set; } = true;
-    public Vector2 LeftStick { get; set; }
-    public Vector2 RightStick { get; set; }
+    public Vector2 LeftStick { get => Primary.LeftStick; set => pads[0].LeftStick = value; }
+    public Vector2 RightStick { get => Primary.RightStick; set => pads[0].RightStick = value; }
 
     /// <summary>Clears the this-frame flags; held states carry over.</summary>
     public void BeginFrame()
@@ -68,8 +115,7 @@ public sealed class InputState
         typedCount = 0;
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
-        Array.Clear(padPressed);
-        Array.Clear(padReleased);
+        foreach (var p in pads) p.BeginFrame();
     }
 
     public void SetPointer(bool down)
@@ -91,17 +137,17 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => Set(keyHeld, keyPressed, keyReleased, (int)key, down);
     public void TapKey(Key key) => Tap(keyHeld, keyPressed, keyReleased, (int)key);
-    public void SetPad(PadButton b, bool down) => Set(padHeld, padPressed, padReleased, (int)b, down);
-    public void TapPad(PadButton b) => Tap(padHeld, padPressed, padReleased, (int)b);
+    public void SetPad(PadButton b, bool down) => pads[0].Set(b, down);
+    public void TapPad(PadButton b) => pads[0].Tap(b);
 
-    static void Set(bool[] held, bool[] pressed, bool[] released, int i, bool down)
+    internal static void Set(bool[] held, bool[] pressed, bool[] released, int i, bool down)
     {
         if (down && !held[i]) pressed[i] = true;
         if (!down && held[i]) released[i] = true;
         held[i] = down;
     }
 
-    static void Tap(bool[] held, bool[] pressed, bool[] released, int i)
+    internal static void Tap(bool[] held, bool[] pressed, bool[] released, int i)
     {
         pressed[i] = true;
         released[i] = true;
@@ -133,14 +179,14 @@ public sealed class InputState
 
     public bool TypingText => textOwner != null;
 
-    bool Typed(Key k) => textOwner != null && (k is >= Key.A and <= Key.P || k == Key.Space);
+    bool Typed(Key k) => textOwner != null && (k is >= Key.A and <= Key.P || k is >= Key.Keypad1 and <= Key.Slash || k == Key.Space);
 
     public bool KeyHeld(Key k) => keyHeld[(int)k] && !Typed(k);
     public bool KeyPressed(Key k) => keyPressed[(int)k] && !Typed(k);
     public bool KeyReleased(Key k) => keyReleased[(int)k] && !Typed(k);
-    public bool PadHeld(PadButton b) => padHeld[(int)b];
-    public bool PadPressed(PadButton b) => padPressed[(int)b];
-    public bool PadReleased(PadButton b) => padReleased[(int)b];
+    public bool PadHeld(PadButton b) => Primary.Held(b);
+    public bool PadPressed(PadButton b) => Primary.Pressed(b);
+    public bool PadReleased(PadButton b) => Primary.Released(b);
 
     /// <summary>
     /// The virtual "Horizontal" axis: A/D, the arrow keys, the pad's d-pad (each ±1) and the left stick

@@ -29,6 +29,13 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The window gains or loses the desktop's focus.</summary>
     public ScriptedInput Focus(bool focused) { queued.Add(s => s.WindowFocused = focused); return this; }
     public ScriptedInput Stick(Vector2 left) { queued.Add(s => { s.GamepadConnected = true; s.LeftStick = left; }); return this; }
+    /// <summary>The pad in a slot (0 or 1) is pressed; it counts as plugged in from then on.</summary>
+    public ScriptedInput PadDown(int slot, PadButton b) { queued.Add(s => { var p = s.Pad(slot); p.Connected = true; p.Set(b, true); }); return this; }
+    public ScriptedInput PadUp(int slot, PadButton b) { queued.Add(s => s.Pad(slot).Set(b, false)); return this; }
+    public ScriptedInput TapPad(int slot, PadButton b) { queued.Add(s => { var p = s.Pad(slot); p.Connected = true; p.Tap(b); }); return this; }
+    public ScriptedInput Stick(int slot, Vector2 left) { queued.Add(s => { var p = s.Pad(slot); p.Connected = true; p.LeftStick = left; }); return this; }
+    /// <summary>A pad plugged in (idle) or pulled out (everything it held lets go).</summary>
+    public ScriptedInput PlugPad(int slot, bool plugged) { queued.Add(s => { var p = s.Pad(slot); if (plugged) p.Connected = true; else p.Disconnect(); }); return this; }
 
     public void Sample(InputState state, Engine engine)
     {

@@ -74,6 +74,10 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
     public GameObject? PistolHeadPosition;
     public Sprite?[] WendrelWeps = new Sprite?[2];
     public GameObject? DrummelWep;
+    /// <summary>The stick this fighter follows; the fight screen's stick when unset (every one-player fight).</summary>
+    public JoyStick? stick;
+    /// <summary>In a versus fight the computer's side is steered by the second player from <see cref="stick"/>: no decision of the computer is taken.</summary>
+    public bool secondPlayer;
 
     // Animator parameters, hashed once.
     internal static readonly int WalkId = Animator.StringToHash("Walk"), JumpingId = Animator.StringToHash("Jumping"),
@@ -119,16 +123,8 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
     protected override void Update()
     {
         var dt = Time.deltaTime;
-        if (AiOrPlayer == Values.Player && Running)
-        {
-            var stick = JoyStick.Live;
-            if (!wepattack && stick != null) movementX = stick.Horizontal();
-            if (OnGround && !block && stick != null) Jump = stick.Vertical();
-            updateanims();
-            if (StartFistOrLeg < AttackFistOrLegTime) StartFistOrLeg += dt;
-            if (block) SetVelocity(Vector2.Zero);
-            enemyCM ??= LookUpEnemy();
-        }
+        if (AiOrPlayer == Values.Player && Running) FollowStick(dt);
+        else if (AiOrPlayer == Values.Ai && Running && secondPlayer) FollowStick(dt);
         else if (AiOrPlayer == Values.Ai && Running)
         {
             anim?.SetFloat(WalkId, OnGround ? MathF.Abs(Velocity.X) : 0f);
@@ -153,6 +149,20 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         RunHitZoneTimers(dt);
     }
 
+    /// <summary>A player's fighter reads its stick: walking, jumping, the blow cool-down; blocking holds it still.</summary>
+    void FollowStick(float dt)
+    {
+        var s = Stick;
+        if (!wepattack && s != null) movementX = s.Horizontal();
+        if (OnGround && !block && s != null) Jump = s.Vertical();
+        updateanims();
+        if (StartFistOrLeg < AttackFistOrLegTime) StartFistOrLeg += dt;
+        if (block) SetVelocity(Vector2.Zero);
+        enemyCM ??= LookUpEnemy();
+    }
+
+    JoyStick? Stick => stick != null ? stick : JoyStick.Live;
+
     protected override void FixedUpdate()
     {
         if (AiOrPlayer == Values.Player)
@@ -161,6 +171,11 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
             JumpFunction();
         }
         else if (AiOrPlayer != Values.Ai) return;
+        else if (secondPlayer)
+        {
+            SecondPlayerMovement();
+            JumpFunction();
+        }
         attackfistfunction();
         attacklegfunction();
     }
@@ -171,7 +186,7 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
         if (collision.gameObject.tag != Tags.ground) return;
         Jump = false;
         OnGround = true;
-        if (AiOrPlayer == Values.Player && !wepattack) JoyStick.Live?.OnGroundReset();
+        if ((AiOrPlayer == Values.Player || secondPlayer) && !wepattack) Stick?.OnGroundReset();
     }
 
     public void updateanims()
@@ -194,6 +209,24 @@ public sealed partial class CharacterMovement : Behaviour, IAnimationEventReceiv
             SetVelocity(d < FightRules.WalkLimit ? new Vector2(0f, v.Y) : new Vector2(speed * movementX, v.Y));
         }
         else if (movementX < 0f) SetVelocity(new Vector2(speed * movementX, v.Y));
+        else SetVelocity(Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The second player's walking, the player's mirrored: the opponent stands on the left, so walking left stops
+    /// short of it at the same marker distance and walking right has no limit (the walls stop it).
+    /// </summary>
+    void SecondPlayerMovement()
+    {
+        if (!OnGround || block || wepattack || attackfist || legattack || !GameObject.IsAlive(enemy)) return;
+        var v = Velocity;
+        if (movementX < 0f)
+        {
+            var other = enemyCM ?? LookUpEnemy();
+            var d = MarkerX(this) - (other != null ? MarkerX(other) : enemy!.transform.position.X);
+            SetVelocity(d < FightRules.WalkLimit ? new Vector2(0f, v.Y) : new Vector2(speed * movementX, v.Y));
+        }
+        else if (movementX > 0f) SetVelocity(new Vector2(speed * movementX, v.Y));
         else SetVelocity(Vector2.Zero);
     }
 

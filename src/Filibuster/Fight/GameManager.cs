@@ -26,6 +26,8 @@ public sealed class GameManager : Behaviour
     public GameObject? player, ai;
     public bool completefight;
     public string ArcadeOrNormal = "";
+    /// <summary>A two-player fight: the computer's side is the second player's (see <see cref="VersusFight"/>).</summary>
+    public bool versus;
     public string party = "";
     public Text? timer;
     public float starttime;
@@ -63,6 +65,7 @@ public sealed class GameManager : Behaviour
         arcademenubtn?.SetActive(false);
         var request = FightRequest.Read();
         ArcadeOrNormal = request.mode;
+        versus = request.spawns && Versus.On;
         winner = Values.winnerNone;
 
         var spawn = request.spawns;
@@ -181,7 +184,8 @@ public sealed class GameManager : Behaviour
         var sound = volumeoffon == Values.ON;
         if (sound && !CharacterSounds.showpop) return;
         activateEndGamePanel(ArcadeOrNormal, winner);
-        if (sound) GameUtils.playSound(aiWon ? Sounds.Live?.lose : Sounds.Live?.aplause, audioPl);
+        // Between two players someone always wins: the hall applauds either way.
+        if (sound) GameUtils.playSound(aiWon && !versus ? Sounds.Live?.lose : Sounds.Live?.aplause, audioPl);
         completefight = true;
     }
 
@@ -224,9 +228,11 @@ public sealed class GameManager : Behaviour
 
     // ------------------------------------------------------------------ buttons
 
-    public void FistAttackBtn()
+    public void FistAttackBtn() => FistAttack(playerCM);
+
+    /// <summary>The attack button's rule for a fighter: the player's, or in a versus fight the second player's.</summary>
+    public void FistAttack(CharacterMovement? f)
     {
-        var f = playerCM;
         if (f == null || pause || !CharacterSounds.gamestarts || gameEnd || f.block || HorizontalSpeed(f) != 0f) return;
         if (f.StartFistOrLeg < f.AttackFistOrLegTime) return;
         if (GameRandom.Range(0, 7) < 4) f.attackfist = true;
@@ -234,9 +240,11 @@ public sealed class GameManager : Behaviour
         f.StartFistOrLeg = 0f;
     }
 
-    public void SpecialAbilityAttackBtn()
+    public void SpecialAbilityAttackBtn() => SpecialAttack(playerCM);
+
+    /// <summary>The special button's rule for a fighter: the player's, or in a versus fight the second player's.</summary>
+    public void SpecialAttack(CharacterMovement? f)
     {
-        var f = playerCM;
         if (f == null || !f.specialready || pause || !CharacterSounds.gamestarts || gameEnd) return;
         f.attackwep = true;
         var n = f.name;
@@ -248,17 +256,21 @@ public sealed class GameManager : Behaviour
         f.specialready = false;
     }
 
-    public void BlockOn()
+    public void BlockOn() => BlockOn(playerCM);
+
+    public void BlockOff() => BlockOff(playerCM);
+
+    /// <summary>The block button's press for a fighter: the player's, or in a versus fight the second player's.</summary>
+    public void BlockOn(CharacterMovement? f)
     {
-        var f = playerCM;
         if (f == null || gameEnd || HorizontalSpeed(f) != 0f) return;
         f.block = true;
     }
 
-    public void BlockOff()
+    public void BlockOff(CharacterMovement? f)
     {
-        if (playerCM == null || gameEnd) return;
-        playerCM.block = false;
+        if (f == null || gameEnd) return;
+        f.block = false;
     }
 
     static float HorizontalSpeed(CharacterMovement f)

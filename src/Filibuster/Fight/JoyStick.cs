@@ -16,13 +16,19 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>True while the up push comes from a jump key rather than a finger.</summary>
     bool keyPush;
 
+    /// <summary>
+    /// 0: the fight screen's stick, falling back on the "Horizontal" axis. 1 or 2: a versus player's stick, with no
+    /// picture, falling back on that player's own walking keys and pad only.
+    /// </summary>
+    public int versusPlayer;
+
 
     /// <summary>The live stick, or null when the scene has none.</summary>
     public static JoyStick? Live => IsAlive(instance) ? instance : null;
 
     protected override void Awake()
     {
-        if (!IsAlive(instance)) instance = this;
+        if (versusPlayer == 0 && !IsAlive(instance)) instance = this;
     }
 
     protected override void Start()
@@ -62,6 +68,7 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         var x = inputVector.X;
         if (x != 0f) return x < 0f ? -1f : 1f;
+        if (versusPlayer != 0) return Scenes.Kit.VersusBindings.Horizontal(Engine.Require().Input, versusPlayer);
         return Platform.Input.Input.GetAxis("Horizontal");
     }
 

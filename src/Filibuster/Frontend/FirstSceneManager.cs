@@ -7,8 +7,9 @@ namespace Filibuster.Frontend;
 
 /// <summary>
 /// The main menu: into the campaign (the ladder while one is under way, the party choice otherwise), into the
-/// one-vs-one mode once a campaign has been completed (else a notice for five seconds), settings, about, the
-/// leaderboard and achievements panel and the exit confirmation. It keeps nothing between visits.
+/// one-vs-one mode once a campaign has been completed (else a notice for five seconds), into a two-player versus fight
+/// (always open), settings, about, the leaderboard and achievements panel and the exit confirmation. It keeps nothing
+/// between visits.
 /// </summary>
 public sealed class FirstSceneManager : Behaviour
 {
@@ -94,11 +95,21 @@ public sealed class FirstSceneManager : Behaviour
         if (Campaign.OneVsOneOpen)
         {
             FightRequest.Mode = Values.Normal;
+            Versus.Set(false);
             SceneManager.LoadScene(SceneNames.ChooseACharacter);
             return;
         }
         if (onevsonebutton != null) onevsonebutton.interactable = false;
         onevsoneenabletext = true;
+    }
+
+    /// <summary>Two players at one desktop: the one-vs-one screens and fight, open from the start.</summary>
+    public void VersusBtn()
+    {
+        FightRequest.Mode = Values.Normal;
+        Versus.Set(true);
+        SceneManager.LoadScene(SceneNames.ChooseACharacter);
+        ChoiceData.Show(loadingText, true);
     }
 
     /// <summary>The menu has no records screen; the handler is kept for the layouts that bind it.</summary>

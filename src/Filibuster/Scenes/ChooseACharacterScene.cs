@@ -35,6 +35,15 @@ public static class ChooseACharacterScene
         cc.nextBtn = UiKit.TextButton(root, "PlayButton", "NEXT", UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, cc.PlayBtn);
         screen.Navigator.first = buttons[0];
 
+        var vp = manager.AddComponent<VersusPick>();
+        vp.player = 1;
+        vp.navigator = screen.Navigator;
+        vp.title = screen.Root.FindDeep("Title")?.gameObject.GetComponent<Platform.UI.Text>();
+        vp.card = cc.choosefigherimage.GetComponent<Platform.UI.Image>();
+        vp.buttons = buttons;
+        vp.pick = cc.ActivateFighter;
+        vp.picked = () => cc.x;
+
         var ring = manager.AddComponent<PickedRing>();
         ring.picked = () => cc.x;
         ring.buttonOf = i => (uint)i < (uint)buttons.Length ? buttons[i] : null;

@@ -46,6 +46,15 @@ public static class ChooseOponentScene
         var opening = manager.AddComponent<OpeningFocus>();
         opening.manager = co;
         opening.navigator = screen.Navigator;
+        var vp = manager.AddComponent<VersusPick>();
+        vp.player = 2;
+        vp.navigator = screen.Navigator;
+        vp.title = screen.Root.FindDeep("Title")?.gameObject.GetComponent<Platform.UI.Text>();
+        vp.card = co.choosefigherimage.GetComponent<Platform.UI.Image>();
+        vp.buttons = buttons;
+        vp.pick = co.ActivateFighter;
+        vp.picked = () => co.x;
+        vp.markers = Array.ConvertAll(co.buttons, b => b?.transform.GetChild(0).gameObject);
 
         var ring = manager.AddComponent<PickedRing>();
         ring.picked = () => co.x;

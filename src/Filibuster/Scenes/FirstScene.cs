@@ -12,7 +12,7 @@ using static Filibuster.Scenes.ChoiceLayout;
 namespace Filibuster.Scenes;
 
 /// <summary>
-/// "FirstScene", the main menu: the title over the campaign and one-vs-one buttons, settings, the hall of fame
+/// "FirstScene", the main menu: the title over the campaign, one-vs-one and versus buttons, settings, the hall of fame
 /// (leaderboards and achievements) and about, exit; a candidate of each party stands either side. Its panels (party
 /// choice, exit confirmation, hall of fame) open over it; the locked one-vs-one notice takes the title's place.
 /// </summary>
@@ -22,6 +22,8 @@ public static class FirstScene
 
     /// <summary>The two candidates on show: one of each party, facing the middle.</summary>
     public const int LeftFighter = 0, RightFighter = 8;
+
+    static readonly Vector2 ModeButton = new(UiSkin.WideButtonSize.X, 104);
 
     public static void Build()
     {
@@ -35,14 +37,17 @@ public static class FirstScene
         Display(LeftFighter, go.transform, World(230, 910), 2.0f, faceRight: true).SetActive(true);
         Display(RightFighter, go.transform, World(1690, 910), 2.0f, faceRight: false).SetActive(true);
 
-        var logo = UiKit.Picture(root, "Logo", UiSkin.Logo, UiKit.Middle, At(960, 235), UiSkin.LogoSize * 0.68f);
-        var campaign = UiKit.TextButton(root, "CampaignButton", "CAMPAIGN", UiKit.Middle, At(960, 525), UiSkin.WideButtonSize, UiTone.Gold, fm.ArcadeBtn);
-        fm.onevsonebutton = UiKit.TextButton(root, "OneVsOneButton", "ONE VS ONE", UiKit.Middle, At(960, 665), UiSkin.WideButtonSize, UiTone.Blue, fm.OneVsOneBTN);
-        UiKit.TextButton(root, "SettingsButton", "SETTINGS", UiKit.Middle, At(560, 805), UiSkin.ButtonSize, UiTone.Paper, fm.SettingsBtn);
-        fm.leaderbord = UiKit.TextButton(root, "HallOfFameButton", "HALL OF FAME", UiKit.Middle, At(960, 805), UiSkin.ButtonSize, UiTone.Paper, fm.openLeaderAchivPanel).gameObject;
+        var logo = UiKit.Picture(root, "Logo", UiSkin.Logo, UiKit.Middle, At(960, 215), UiSkin.LogoSize * 0.66f);
+        var campaign = UiKit.TextButton(root, "CampaignButton", "CAMPAIGN", UiKit.Middle, At(960, 465), ModeButton, UiTone.Gold, fm.ArcadeBtn);
+        // The three roads into a fight, one under the other: the campaign, one vs one against the computer, and two
+        // players at one desktop.
+        fm.onevsonebutton = UiKit.TextButton(root, "OneVsOneButton", "ONE VS ONE", UiKit.Middle, At(960, 585), ModeButton, UiTone.Blue, fm.OneVsOneBTN);
+        UiKit.TextButton(root, "VersusButton", "VERSUS", UiKit.Middle, At(960, 705), ModeButton, UiTone.Red, fm.VersusBtn);
+        UiKit.TextButton(root, "SettingsButton", "SETTINGS", UiKit.Middle, At(560, 835), UiSkin.ButtonSize, UiTone.Paper, fm.SettingsBtn);
+        fm.leaderbord = UiKit.TextButton(root, "HallOfFameButton", "HALL OF FAME", UiKit.Middle, At(960, 835), UiSkin.ButtonSize, UiTone.Paper, fm.openLeaderAchivPanel).gameObject;
         fm.leaderbord.SetActive(false);
-        UiKit.TextButton(root, "AboutButton", "ABOUT", UiKit.Middle, At(1360, 805), UiSkin.ButtonSize, UiTone.Paper, fm.AboutUsBtn);
-        UiKit.TextButton(root, "ExitButton", "EXIT", UiKit.Middle, At(960, 940), UiSkin.ButtonSize, UiTone.Red, fm.exitBtn);
+        UiKit.TextButton(root, "AboutButton", "ABOUT", UiKit.Middle, At(1360, 835), UiSkin.ButtonSize, UiTone.Paper, fm.AboutUsBtn);
+        UiKit.TextButton(root, "ExitButton", "EXIT", UiKit.Middle, At(960, 960), UiSkin.ButtonSize, UiTone.Red, fm.exitBtn);
         screen.Navigator.first = campaign;
 
         // The notice takes the title's place, leaving every button free: the campaign button cuts it short.

@@ -110,6 +110,7 @@ public static partial class GameScene
         keys.manager = gm;
         keys.menu = menu;
         managerObject.AddComponent<FocusPause>().manager = gm;
+        BuildVersus(managerObject, gm, keys, menu);
         // After the manager, so the fighters (and their projectiles) are there when it starts.
         var warmer = new GameObject("PoolWarmer").AddComponent<PoolWarmer>();
         warmer.effects = Array.ConvertAll(Effects.Names, Effect);

@@ -55,6 +55,11 @@ public static class Keys
     public const string BestFightSeven = "BestFightSeven";
     public const string ChooseParty = "ChooseParty";
 
+    // Two players at one desktop (see Versus)
+    public const string Versus = "Versus";
+    public const string VersusFighter1 = "VersusFighter1";
+    public const string VersusFighter2 = "VersusFighter2";
+
     /// <summary>The seven campaign fights in ladder order; each is also the key of that fight's time.</summary>
     public static readonly string[] Fights = { FightOne, FightTwo, FightThree, FightFour, FightFive, FightSix, FightSeven };
 
@@ -102,6 +107,9 @@ public static class Keys
         [BestFightSeven] = KeyKind.Float,
         [ChooseParty] = KeyKind.Int,
         [MuteUnfocused] = KeyKind.String,
+        [Versus] = KeyKind.Int,
+        [VersusFighter1] = KeyKind.Int,
+        [VersusFighter2] = KeyKind.Int,
     };
 
     /// <summary>Every saved key of the game with the one kind of value it holds.</summary>

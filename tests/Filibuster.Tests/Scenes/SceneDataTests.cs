@@ -15,6 +15,8 @@ public class SceneDataTests
     {
         ["ScreenNavigator.back"] = "a screen with no way back (the fight) has none; Esc then does nothing",
         ["ScreenNavigator.first"] = "the first shown button takes the focus when none is named",
+        ["ScreenNavigator.controls"] = "a screen moved by everyone's keys and pads has none; only a versus player's pick screen names whose",
+        ["CharacterMovement.stick"] = "a fighter follows the fight screen's stick unless a versus fight gives it a player's own",
         ["FocusScope.back"] = "a panel without its own back uses the screen's",
         ["FocusScope.first"] = "the first shown button of the panel takes the focus when none is named",
         ["OnOffSwitch.onClick"] = "only a switch whose screen keeps the state itself listens to clicks",

@@ -68,6 +68,8 @@ public sealed class ScreenNavigator : Behaviour
     /// shown panels.
     /// </summary>
     public bool wholeScreen = true;
+    /// <summary>Whose keys and pad move this screen's focus: everyone's (<see cref="Bindings"/>) when null.</summary>
+    public IMenuControls? controls;
 
     readonly List<Button> candidates = new();
     Button? focused;
@@ -108,12 +110,12 @@ public sealed class ScreenNavigator : Behaviour
 
         var move = Vector2.Zero;
         var pressedDir = Vector2.Zero;
-        if (Bindings.Pressed(input, PlayerAction.Up)) pressedDir = new Vector2(0, -1);
-        else if (Bindings.Pressed(input, PlayerAction.Down)) pressedDir = new Vector2(0, 1);
-        else if (Bindings.Pressed(input, PlayerAction.Left)) pressedDir = new Vector2(-1, 0);
-        else if (Bindings.Pressed(input, PlayerAction.Right)) pressedDir = new Vector2(1, 0);
-        var stick = Bindings.StickDirection(input, Bindings.StickPush);
-        if (Bindings.StickDirection(input, Bindings.StickRelease) == Vector2.Zero) stickArmed = true;
+        if (Pressed(input, PlayerAction.Up)) pressedDir = new Vector2(0, -1);
+        else if (Pressed(input, PlayerAction.Down)) pressedDir = new Vector2(0, 1);
+        else if (Pressed(input, PlayerAction.Left)) pressedDir = new Vector2(-1, 0);
+        else if (Pressed(input, PlayerAction.Right)) pressedDir = new Vector2(1, 0);
+        var stick = StickDirection(input, Bindings.StickPush);
+        if (StickDirection(input, Bindings.StickRelease) == Vector2.Zero) stickArmed = true;
         else if (stickArmed && stick != Vector2.Zero)
         {
             stickArmed = false;
@@ -138,19 +140,19 @@ public sealed class ScreenNavigator : Behaviour
         else repeatDir = Vector2.Zero;
         if (move != Vector2.Zero && focused != null) Move(move);
 
-        if (keyHeld != null && (!IsAlive(keyHeld) || !Bindings.Held(input, PlayerAction.Confirm)))
+        if (keyHeld != null && (!IsAlive(keyHeld) || !Held(input, PlayerAction.Confirm)))
         {
             if (IsAlive(keyHeld)) keyHeld.isKeyDown = false;
             keyHeld = null;
         }
-        if (Bindings.Pressed(input, PlayerAction.Confirm) && focused != null)
+        if (Pressed(input, PlayerAction.Confirm) && focused != null)
         {
             var pressed = focused;
             pressed.isKeyDown = true;
             keyHeld = pressed;
             pressed.Press();
         }
-        if (Bindings.Pressed(input, PlayerAction.Back))
+        if (Pressed(input, PlayerAction.Back))
         {
             // A panel without a back of its own falls back on the screen's.
             var action = top?.back ?? back;
@@ -166,13 +168,17 @@ public sealed class ScreenNavigator : Behaviour
         UpdateRing();
     }
 
-    static bool Holding(Filibuster.Platform.Input.InputState input, Vector2 dir)
+    bool Holding(Filibuster.Platform.Input.InputState input, Vector2 dir)
     {
         var action = dir.Y < 0 ? PlayerAction.Up : dir.Y > 0 ? PlayerAction.Down : dir.X < 0 ? PlayerAction.Left : PlayerAction.Right;
-        if (Bindings.Held(input, action)) return true;
-        var stick = Bindings.StickDirection(input, Bindings.StickRelease);
+        if (Held(input, action)) return true;
+        var stick = StickDirection(input, Bindings.StickRelease);
         return stick != Vector2.Zero && new Vector2(stick.X, -stick.Y) == dir;
     }
+
+    bool Pressed(Filibuster.Platform.Input.InputState input, PlayerAction a) => controls?.Pressed(input, a) ?? Bindings.Pressed(input, a);
+    bool Held(Filibuster.Platform.Input.InputState input, PlayerAction a) => controls?.Held(input, a) ?? Bindings.Held(input, a);
+    Vector2 StickDirection(Filibuster.Platform.Input.InputState input, float r) => controls?.StickDirection(input, r) ?? Bindings.StickDirection(input, r);
 
     void EnterScope(FocusScope? top)
     {

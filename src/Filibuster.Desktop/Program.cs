@@ -39,6 +39,8 @@ internal sealed record PlayOptions
     public string? Video { get; init; }
     public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>The device the prompts show until the player uses another (null: the keyboard, or a pad plugged in).</summary>
+    public Filibuster.Platform.Input.InputDevice? Prompts { get; init; }
     /// <summary>Saved keys to write before the first scene ("FighterChoose=3"), for development.</summary>
     public IReadOnlyList<string> Presets { get; init; } = [];
 }
@@ -95,6 +97,11 @@ internal static class Program
         HelpName = "KEY=VALUE",
         AllowMultipleArgumentsPerToken = false,
     };
+    internal static readonly Option<string?> PromptsFor = new("--prompts")
+    {
+        Description = "Show the prompts of this device from the start: keyboard or gamepad (they follow the device used after that)",
+        HelpName = "DEVICE",
+    };
     internal static readonly Option<string?> Smoke = new("--smoke")
     {
         Description = "Visit every scene, save a screenshot of each into DIR and exit",
@@ -105,8 +112,9 @@ internal static class Program
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose, PromptsFor,
         };
+        PromptsFor.AcceptOnlyFromAmong("keyboard", "gamepad");
         foreach (var o in root.Options)
             if (o is VersionOption v) v.Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -134,6 +142,12 @@ internal static class Program
             Video = parse.GetValue(Video),
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
+            Prompts = parse.GetValue(PromptsFor) switch
+            {
+                "gamepad" => Filibuster.Platform.Input.InputDevice.Gamepad,
+                "keyboard" => Filibuster.Platform.Input.InputDevice.Keyboard,
+                _ => null,
+            },
             Presets = parse.GetValue(Set) ?? [],
         };
     }
@@ -281,6 +295,7 @@ internal static class Program
             FrameCap = smoke || uncapped ? 0 : -1,
         }, services);
         RegisterScenes(host.Engine);
+        if (o.Prompts is { } device) host.Engine.Input.LastDevice = device;
         // Normally done by now; a failure here only means the scene makes its content itself.
         try { warming.Wait(); } catch (AggregateException e) { services.Log.Warn($"start-up preparation failed: {e.InnerException?.Message}"); }
         return host;

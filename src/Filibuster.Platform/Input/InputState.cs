@@ -17,6 +17,9 @@ public enum PadButton
     Count,
 }
 
+/// <summary>The kind of device a player last used, for prompts that show its keys or buttons.</summary>
+public enum InputDevice { Keyboard, Mouse, Gamepad }
+
 /// <summary>Where a host's real or scripted input comes from. Called once a frame, at the input step.</summary>
 public interface IInputSource
 {
@@ -48,21 +51,68 @@ public sealed class InputState
 
     Vector2 pointerPosition;
 
-    public Vector2 PointerPosition { get => pointerPosition; set { pointerPosition = value; PointerKnown = true; } }
+    /// <summary>How far (pixels) the pointer must move between two frames to count as the player using the mouse.</summary>
+    public const float PointerMoveSlack = 3f;
+
+    public Vector2 PointerPosition
+    {
+        get => pointerPosition;
+        set
+        {
+            // The first report only says where the pointer rests; a hand on the mouse moves it.
+            if (PointerKnown && Vector2.DistanceSquared(value, pointerPosition) > PointerMoveSlack * PointerMoveSlack) Used(InputDevice.Mouse);
+            pointerPosition = value;
+            PointerKnown = true;
+        }
+    }
+
+    /// <summary>
+    /// The device the player touched last: a key or typed character, the mouse moved or clicked, a pad button or a
+    /// stick leaning past its dead zone, or a pad plugged in. Prompts show that device's keys or buttons.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    /// <summary>True when anything at all was used this frame (a key or button held, the pointer moved, a stick leant).</summary>
+    public bool UsedThisFrame { get; private set; }
+
+    void Used(InputDevice device)
+    {
+        LastDevice = device;
+        UsedThisFrame = true;
+    }
 
     /// <summary>True once a host has reported a pointer (a mouse, a scripted touch); with none there is nothing to point with.</summary>
     public bool PointerKnown { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
-    public bool GamepadConnected { get; set; }
-    public Vector2 LeftStick { get; set; }
-    public Vector2 RightStick { get; set; }
+    bool gamepadConnected;
+    Vector2 leftStick, rightStick;
+
+    /// <summary>A pad being plugged in is a sign the player means to use it.</summary>
+    public bool GamepadConnected
+    {
+        get => gamepadConnected;
+        set
+        {
+            if (value && !gamepadConnected) LastDevice = InputDevice.Gamepad;
+            gamepadConnected = value;
+        }
+    }
+
+    public Vector2 LeftStick { get => leftStick; set { leftStick = value; NoteStick(value); } }
+    public Vector2 RightStick { get => rightStick; set { rightStick = value; NoteStick(value); } }
+
+    void NoteStick(Vector2 v)
+    {
+        if (MathF.Abs(v.X) > StickDeadZone || MathF.Abs(v.Y) > StickDeadZone) Used(InputDevice.Gamepad);
+    }
 
     /// <summary>Clears the this-frame flags; held states carry over.</summary>
     public void BeginFrame()
     {
         PointerPressed = PointerReleased = false;
+        UsedThisFrame = false;
         typedCount = 0;
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
@@ -73,6 +123,7 @@ public sealed class InputState
     public void SetPointer(bool down)
     {
         PointerKnown = true;
+        if (down) Used(InputDevice.Mouse);
         if (down && !PointerHeld) PointerPressed = true;
         if (!down && PointerHeld) PointerReleased = true;
         PointerHeld = down;
@@ -82,15 +133,35 @@ public sealed class InputState
     public void ClickPointer()
     {
         PointerKnown = true;
+        Used(InputDevice.Mouse);
         PointerPressed = true;
         PointerReleased = true;
         PointerHeld = false;
     }
 
-    public void SetKey(Key key, bool down) => Set(keyHeld, keyPressed, keyReleased, (int)key, down);
-    public void TapKey(Key key) => Tap(keyHeld, keyPressed, keyReleased, (int)key);
-    public void SetPad(PadButton b, bool down) => Set(padHeld, padPressed, padReleased, (int)b, down);
-    public void TapPad(PadButton b) => Tap(padHeld, padPressed, padReleased, (int)b);
+    public void SetKey(Key key, bool down)
+    {
+        if (down) Used(InputDevice.Keyboard);
+        Set(keyHeld, keyPressed, keyReleased, (int)key, down);
+    }
+
+    public void TapKey(Key key)
+    {
+        Used(InputDevice.Keyboard);
+        Tap(keyHeld, keyPressed, keyReleased, (int)key);
+    }
+
+    public void SetPad(PadButton b, bool down)
+    {
+        if (down) Used(InputDevice.Gamepad);
+        Set(padHeld, padPressed, padReleased, (int)b, down);
+    }
+
+    public void TapPad(PadButton b)
+    {
+        Used(InputDevice.Gamepad);
+        Tap(padHeld, padPressed, padReleased, (int)b);
+    }
 
     static void Set(bool[] held, bool[] pressed, bool[] released, int i, bool down)
     {
@@ -109,6 +180,7 @@ public sealed class InputState
     /// <summary>Adds a character typed this frame (a Unicode code point, or <see cref="Backspace"/>).</summary>
     public void AddTyped(int codepoint)
     {
+        Used(InputDevice.Keyboard);
         if (typedCount < typed.Length) typed[typedCount++] = codepoint;
     }
 
@@ -185,4 +257,6 @@ public static class Input
     public static ReadOnlySpan<int> TypedChars => S.TypedChars;
     public static Vector2 LeftStick => S.LeftStick;
     public static bool GamepadConnected => S.GamepadConnected;
+    /// <summary>The device the player touched last (keyboard until something else is used).</summary>
+    public static InputDevice LastDevice => S.LastDevice;
 }

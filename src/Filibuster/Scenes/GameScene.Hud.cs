@@ -190,6 +190,8 @@ public static partial class GameScene
         {
             var screen = UIFactory.Panel($"TutorialScreen{i + 1}", canvas.transform, UiSkin.Ink);
             var art = UiKit.Picture(screen.transform, $"TutorialArt{i + 1}", UiSkin.TutorialScreen(i), Middle, Vector2.Zero, UiSkin.TutorialSize);
+            var looks = art.gameObject.AddComponent<PromptPicture>();
+            (looks.image, looks.keyboard, looks.gamepad) = (art, UiSkin.TutorialScreen(i), UiSkin.TutorialScreen(i, pad: true));
             var anim = screen.gameObject.AddComponent<Animator>();
             anim.runtimeAnimatorController = AnimatedAlpha.FadeOutController(TutorialTriggers[i], TutorialFadeSeconds);
             screen.gameObject.AddComponent<AnimatedAlpha>().graphics = [screen, art];

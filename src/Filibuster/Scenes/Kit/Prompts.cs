@@ -121,6 +121,25 @@ public sealed class PromptCap : Behaviour
     }
 }
 
+/// <summary>A picture drawn in two looks (the tutorial's screens), showing the one of the device in hand.</summary>
+public sealed class PromptPicture : Behaviour
+{
+    public Image? image;
+    public Sprite? keyboard, gamepad;
+    PromptLook? shown;
+
+    protected override void Start() => Refresh();
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        var look = Prompts.Current;
+        if (shown == look || image == null) return;
+        shown = look;
+        image.sprite = look == PromptLook.Gamepad ? gamepad : keyboard;
+    }
+}
+
 /// <summary>
 /// A row of prompts on a dark strip ("ENTER SELECT  ESC BACK"), laid out again when the caps change width. Its
 /// right end stays where it was put.

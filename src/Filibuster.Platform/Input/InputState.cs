@@ -67,6 +67,16 @@ public sealed class InputState
     }
 
     /// <summary>
+    /// Says where the pointer is without counting it as the player's move: a window that opened, resized or went
+    /// fullscreen under a resting mouse.
+    /// </summary>
+    public void PlacePointer(Vector2 at)
+    {
+        pointerPosition = at;
+        PointerKnown = true;
+    }
+
+    /// <summary>
     /// The device the player touched last: a key or typed character, the mouse moved or clicked, a pad button or a
     /// stick leaning past its dead zone, or a pad plugged in. Prompts show that device's keys or buttons.
     /// </summary>

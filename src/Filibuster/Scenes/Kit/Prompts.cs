@@ -169,7 +169,7 @@ public sealed class HintStrip : Behaviour
             x += cw + (i + 1 < caps.Length ? EntryGap : 0);
         }
         var width = x + Pad;
-        var height = UiSkin.PromptHeight + 16;
+        var height = UiSkin.PromptHeight + 8;
         plate.sprite = UiSkin.HintPlate(width, height);
         plate.rectTransform.sizeDelta = new Vector2(width, height);
         plate.rectTransform.anchoredPosition = rightEnd - new Vector2(width / 2, 0);
@@ -194,7 +194,7 @@ public static partial class UiKit
     /// <summary>A strip of prompts whose right end is at <paramref name="rightEnd"/> from <paramref name="anchor"/>.</summary>
     public static HintStrip Hints(Transform parent, string name, Vector2 anchor, Vector2 rightEnd, params Prompt[] prompts)
     {
-        var plate = Picture(parent, name, null, anchor, rightEnd, new Vector2(100, UiSkin.PromptHeight + 16));
+        var plate = Picture(parent, name, null, anchor, rightEnd, new Vector2(100, UiSkin.PromptHeight + 8));
         var strip = plate.gameObject.AddComponent<HintStrip>();
         strip.plate = plate;
         strip.rightEnd = rightEnd;

@@ -45,7 +45,7 @@ public static partial class UiKit
         nav.back = back;
         nav.wholeScreen = wholeScreen;
         // A menu says how it is worked, with the keys or the pad buttons of the device in hand.
-        if (wholeScreen) Hints(canvas.transform, "MenuHints", BottomRight, new Vector2(-24, 50), MenuPrompts(back != null));
+        if (wholeScreen) Hints(canvas.transform, "MenuHints", BottomRight, new Vector2(-20, 38), MenuPrompts(back != null));
         return new KitScreen(canvas, nav);
     }
 

@@ -153,10 +153,10 @@ public sealed class AttractMode : Behaviour
     {
         var canvas = UIFactory.Canvas("AttractCanvas", 60);
         var plate = UiKit.Picture(canvas.transform, "AttractBanner", UiSkin.HintPlate(980, 92), UiKit.Top, new Vector2(0, -300), new Vector2(980, 92));
-        var title = UiKit.Label(plate.transform, "AttractTitle", "DEMONSTRATION", 44, UiKit.Left, new Vector2(190, 0), new Vector2(360, 80), UiSkin.Gold, bold: true);
+        var title = UiKit.Label(plate.transform, "AttractTitle", "DEMONSTRATION", 44, UiKit.Left, new Vector2(270, 0), new Vector2(480, 80), UiSkin.Gold, bold: true);
         title.outlineColor = UiSkin.Ink;
         canvas.gameObject.AddComponent<AttractPrompt>().label =
-            UiKit.Label(plate.transform, "AttractPrompt", "", 36, UiKit.Left, new Vector2(640, 0), new Vector2(560, 80), UiSkin.Paper, bold: true);
+            UiKit.Label(plate.transform, "AttractPrompt", "", 36, UiKit.Left, new Vector2(730, 0), new Vector2(440, 80), UiSkin.Paper, bold: true);
     }
 }
 

@@ -78,11 +78,8 @@ public sealed class AttractMode : Behaviour
         mode.Opponent = PickFighter(dice, mode.Fighter);
         mode.Arena = dice.Next(0, ArenaContent.Count);
 
-        var saved = Settings.Of(engine.Store);
         FightRequest.WriteNormal(mode.Scratch, mode.Fighter, mode.Opponent, mode.Arena);
-        Settings.Of(mode.Scratch).SetSound(saved.SoundOn);
-        // Nobody holds the pad: it does not rumble.
-        Settings.Of(mode.Scratch).SetVibration(false);
+        CopySettings(Settings.Of(engine.Store), Settings.Of(mode.Scratch));
         Campaign.MarkTutorialDone(mode.Scratch);
 
         if (!engine.LoadSceneOnStandIns(GameScene.Name, mode.Scratch, new OfflineGameService(engine.MainThread)))
@@ -93,6 +90,20 @@ public sealed class AttractMode : Behaviour
         engine.Get<AttractState>().running = mode;
         engine.Log.Info($"demonstration: {Roster.Get(mode.Fighter).identifier} against {Roster.Get(mode.Opponent).identifier} in {ArenaContent.Name(mode.Arena)}");
         return mode;
+    }
+
+    /// <summary>
+    /// The player's sound switch and volumes, and their choice of shake and flash, hold in the demonstration too; nobody
+    /// holds the pad, so it does not rumble.
+    /// </summary>
+    static void CopySettings(SettingsView saved, SettingsView demo)
+    {
+        demo.SetSound(saved.SoundOn);
+        demo.SetMusicVolume(saved.MusicVolume);
+        demo.SetEffectsVolume(saved.EffectsVolume);
+        demo.SetShakeFlash(saved.ShakeFlash);
+        demo.SetOnScreenControls(saved.OnScreenControls);
+        demo.SetVibration(false);
     }
 
     static int PickFighter(IRandomSource dice, int not)

@@ -37,6 +37,8 @@ public sealed class AttractModeTests : IDisposable
         using (var store = new SqliteKeyValueStore(SavePath, log))
         {
             store.SetString(Keys.SoundOFFON, sound);
+            store.SetFloat(Keys.MusicVolume, 0.25f);
+            store.SetString(Keys.ShakeFlash, nameof(EffectsLevel.Off));
             store.SetInt(Keys.ArcadeChosen, 1);
             store.SetString(Keys.Party, Values.Republican);
             store.SetString(Keys.ArcadeOrNormal, Values.Arcade);
@@ -146,8 +148,8 @@ public sealed class AttractModeTests : IDisposable
         var host = OpenMenu();
         var own = host.Engine.Store;
         var demo = WaitForDemo(host);
-        Assert.Equal(sound, Settings.Of(demo.Scratch).Sound);
-        Assert.Equal(Values.OFF, Settings.Of(demo.Scratch).Vibration);
+        var settings = Settings.Of(demo.Scratch);
+        Assert.Equal((sound, 0.25f, EffectsLevel.Off, Values.OFF), (settings.Sound, settings.MusicVolume, settings.ShakeFlash, settings.Vibration));
         host.StepSeconds(3f);
         Assert.NotNull(demo.Bot);
 

@@ -45,6 +45,8 @@ internal sealed record PlayOptions
     public string? Video { get; init; }
     public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>The device the prompts show until the player uses another (null: the keyboard, or a pad plugged in).</summary>
+    public Filibuster.Platform.Input.InputDevice? Prompts { get; init; }
     /// <summary>Saved keys to write before the first scene ("FighterChoose=3"), for development.</summary>
     public IReadOnlyList<string> Presets { get; init; } = [];
     /// <summary>The file a pretend gamepad reads its moves from, for trying two players on one machine.</summary>
@@ -108,6 +110,11 @@ internal static class Program
         Description = "Plug in a pretend gamepad moved by the lines appended to FILE (plug, unplug, down/up/tap BUTTON, stick X Y)",
         HelpName = "FILE",
     };
+    internal static readonly Option<string?> PromptsFor = new("--prompts")
+    {
+        Description = "Show the prompts of this device from the start: keyboard or gamepad (they follow the device used after that)",
+        HelpName = "DEVICE",
+    };
     internal static readonly Option<string?> Smoke = new("--smoke")
     {
         Description = "Visit every scene, save a screenshot of each into DIR and exit",
@@ -118,8 +125,9 @@ internal static class Program
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose, VirtualPad,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose, VirtualPad, PromptsFor,
         };
+        PromptsFor.AcceptOnlyFromAmong("keyboard", "gamepad");
         foreach (var o in root.Options)
             if (o is VersionOption v) v.Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -150,6 +158,12 @@ internal static class Program
             Video = parse.GetValue(Video),
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
+            Prompts = parse.GetValue(PromptsFor) switch
+            {
+                "gamepad" => Filibuster.Platform.Input.InputDevice.Gamepad,
+                "keyboard" => Filibuster.Platform.Input.InputDevice.Keyboard,
+                _ => null,
+            },
             Presets = parse.GetValue(Set) ?? [],
             VirtualPad = parse.GetValue(VirtualPad),
         };
@@ -326,6 +340,7 @@ internal static class Program
             VirtualPad = o.VirtualPad,
         }, services);
         RegisterScenes(host.Engine);
+        if (o.Prompts is { } device) host.Engine.Input.LastDevice = device;
         // Normally done by now; a failure here only means the scene makes its content itself.
         try { warming.Wait(); } catch (AggregateException e) { services.Log.Warn($"start-up preparation failed: {e.InnerException?.Message}"); }
         return host;

@@ -65,6 +65,8 @@ internal sealed class DesktopInput : IInputSource
     readonly bool[] tapped = new bool[(int)Key.Count];
     readonly bool[] swallowed = new bool[(int)Key.Count];
     bool pointerSwallowed;
+    int settling = 3;
+    Vector2 lastRender;
 
     /// <summary>The pad the player's input comes from, or -1 when none is plugged in.</summary>
     public int ActivePad { get; private set; } = -1;
@@ -79,7 +81,11 @@ internal sealed class DesktopInput : IInputSource
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var mouse = Raylib.GetMousePosition();
         if (window.X > 0 && window.Y > 0) mouse *= render / window;
-        state.PointerPosition = mouse;
+        // The first frames of a window, and a window that changed size, find the pointer where it rests: no one moved it.
+        if (settling > 0 || render != lastRender) state.PlacePointer(mouse);
+        else state.PointerPosition = mouse;
+        if (settling > 0) settling--;
+        lastRender = render;
         var pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (pointerSwallowed && !pointerDown) pointerSwallowed = false;
         state.SetPointer(pointerDown && !pointerSwallowed);

@@ -64,12 +64,12 @@ public sealed class Engine
     {
         Services = services;
         Log = services.Log;
-        Store = services.Store;
+        Store = ownStore = services.Store;
         Random = services.Random;
         Devices = services.Devices;
         InputSource = services.Input;
         MainThread = services.MainThread ?? new MainThreadQueue();
-        GameService = services.GameService ?? new OfflineGameService(MainThread);
+        GameService = ownGameService = services.GameService ?? new OfflineGameService(MainThread);
         Clock = new EngineClock();
         Scheduler = new Scheduler(Clock);
         current = this;
@@ -80,12 +80,21 @@ public sealed class Engine
 
     public EngineServices Services { get; }
     public IDiagnosticLog Log { get; }
-    public IKeyValueStore Store { get; }
+    /// <summary>The saved store; a stand-in while a scene loaded with <see cref="LoadSceneOnStandIns"/> runs.</summary>
+    public IKeyValueStore Store { get; private set; }
     public IRandomSource Random { get; set; }
     public DeviceServices Devices { get; }
     public IInputSource InputSource { get; set; }
     public MainThreadQueue MainThread { get; }
-    public IGameServiceClient GameService { get; }
+    /// <summary>The game service; a stand-in while a scene loaded with <see cref="LoadSceneOnStandIns"/> runs.</summary>
+    public IGameServiceClient GameService { get; private set; }
+
+    readonly IKeyValueStore ownStore;
+    readonly IGameServiceClient ownGameService;
+    (IKeyValueStore store, IGameServiceClient service)? pendingStandIns;
+
+    /// <summary>True while the active scene runs on stand-ins for the saved store and the game service.</summary>
+    public bool OnStandIns => !ReferenceEquals(Store, ownStore) || !ReferenceEquals(GameService, ownGameService);
     public InputState Input { get; } = new();
     internal EngineClock Clock { get; }
     internal Scheduler Scheduler { get; }
@@ -305,6 +314,22 @@ public sealed class Engine
             return false;
         }
         pendingLoad = name;
+        pendingStandIns = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Asks for a scene that runs on stand-ins for the saved store and the game service (a demonstration that must
+    /// leave the player's save and records alone). They take over when the scene is built, after the old scene's
+    /// objects are gone, and hold for that one scene: the next load of any scene brings back the engine's own,
+    /// before that scene is built. False when the scene is not registered (nothing changes then).
+    /// </summary>
+    public bool LoadSceneOnStandIns(string name, IKeyValueStore store, IGameServiceClient gameService)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(gameService);
+        if (!RequestLoad(name)) return false;
+        pendingStandIns = (store, gameService);
         return true;
     }
 
@@ -314,6 +339,7 @@ public sealed class Engine
         current = this;
         if (!scenes.ContainsKey(name)) { Log.Error($"scene '{name}' is not registered"); return; }
         pendingLoad = null;
+        pendingStandIns = null;
         LoadNow(name);
     }
 
@@ -327,6 +353,13 @@ public sealed class Engine
         Scheduler.DropDead();
         old.Physics.Dispose();
         DropDestroyedBehaviours();
+
+        // The old scene's last words (its removal hooks) went to the store it ran on; the new one gets its own.
+        var standIns = pendingStandIns;
+        pendingStandIns = null;
+        Store = standIns?.store ?? ownStore;
+        GameService = standIns?.service ?? ownGameService;
+        if (standIns != null) Log.Info($"scene '{name}' runs on a stand-in store and game service");
 
         var scene = new Scene(name, this);
         ActiveScene = scene;

@@ -21,6 +21,9 @@ public enum PadButton
     Count,
 }
 
+/// <summary>The kind of device a player last used, for prompts that show its keys or buttons.</summary>
+public enum InputDevice { Keyboard, Mouse, Gamepad }
+
 /// <summary>Where a host's real or scripted input comes from. Called once a frame, at the input step.</summary>
 public interface IInputSource
 {
@@ -34,16 +37,45 @@ public sealed class GamepadState
     internal readonly bool[] pressed = new bool[(int)PadButton.Count];
     internal readonly bool[] released = new bool[(int)PadButton.Count];
 
-    public bool Connected { get; set; }
-    public Vector2 LeftStick { get; set; }
-    public Vector2 RightStick { get; set; }
+    /// <summary>The snapshot the pad belongs to: it hears that the pad was used, for the prompts that follow the device.</summary>
+    internal InputState? owner;
+    bool connected;
+    Vector2 leftStick, rightStick;
+
+    /// <summary>A pad being plugged in is a sign the player means to use it.</summary>
+    public bool Connected
+    {
+        get => connected;
+        set
+        {
+            if (value && !connected) owner?.Used(InputDevice.Gamepad);
+            connected = value;
+        }
+    }
+
+    public Vector2 LeftStick { get => leftStick; set { leftStick = value; NoteStick(value); } }
+    public Vector2 RightStick { get => rightStick; set { rightStick = value; NoteStick(value); } }
+
+    void NoteStick(Vector2 v)
+    {
+        if (MathF.Abs(v.X) > InputState.StickDeadZone || MathF.Abs(v.Y) > InputState.StickDeadZone) owner?.Used(InputDevice.Gamepad);
+    }
 
     public bool Held(PadButton b) => held[(int)b];
     public bool Pressed(PadButton b) => pressed[(int)b];
     public bool Released(PadButton b) => released[(int)b];
 
-    public void Set(PadButton b, bool down) => InputState.Set(held, pressed, released, (int)b, down);
-    public void Tap(PadButton b) => InputState.Tap(held, pressed, released, (int)b);
+    public void Set(PadButton b, bool down)
+    {
+        if (down) owner?.Used(InputDevice.Gamepad);
+        InputState.Set(held, pressed, released, (int)b, down);
+    }
+
+    public void Tap(PadButton b)
+    {
+        owner?.Used(InputDevice.Gamepad);
+        InputState.Tap(held, pressed, released, (int)b);
+    }
 
     /// <summary>Unplugged: every button lets go (a release this frame for those held) and the sticks centre.</summary>
     public void Disconnect()
@@ -72,7 +104,9 @@ public sealed class InputState
 
     /// <summary>Gamepads in the snapshot: a pad keeps its slot while it stays plugged in; a new one takes the first free slot.</summary>
     public const int PadSlots = 2;
-    readonly GamepadState[] pads = [new(), new()];
+    readonly GamepadState[] pads;
+
+    public InputState() => pads = [new() { owner = this }, new() { owner = this }];
 
     /// <summary>The pad in a slot (0 or 1), connected or not.</summary>
     public GamepadState Pad(int slot) => pads[slot];
@@ -95,7 +129,45 @@ public sealed class InputState
 
     Vector2 pointerPosition;
 
-    public Vector2 PointerPosition { get => pointerPosition; set { pointerPosition = value; PointerKnown = true; } }
+    /// <summary>How far (pixels) the pointer must move between two frames to count as the player using the mouse.</summary>
+    public const float PointerMoveSlack = 3f;
+
+    public Vector2 PointerPosition
+    {
+        get => pointerPosition;
+        set
+        {
+            // The first report only says where the pointer rests; a hand on the mouse moves it.
+            if (PointerKnown && Vector2.DistanceSquared(value, pointerPosition) > PointerMoveSlack * PointerMoveSlack) Used(InputDevice.Mouse);
+            pointerPosition = value;
+            PointerKnown = true;
+        }
+    }
+
+    /// <summary>
+    /// Says where the pointer is without counting it as the player's move: a window that opened, resized or went
+    /// fullscreen under a resting mouse.
+    /// </summary>
+    public void PlacePointer(Vector2 at)
+    {
+        pointerPosition = at;
+        PointerKnown = true;
+    }
+
+    /// <summary>
+    /// The device the player touched last: a key or typed character, the mouse moved or clicked, a pad button or a
+    /// stick leaning past its dead zone, or a pad plugged in. Prompts show that device's keys or buttons.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    /// <summary>True when anything at all was used this frame (a key or button held, the pointer moved, a stick leant).</summary>
+    public bool UsedThisFrame { get; private set; }
+
+    internal void Used(InputDevice device)
+    {
+        LastDevice = device;
+        UsedThisFrame = true;
+    }
 
     /// <summary>True once a host has reported a pointer (a mouse, a scripted touch); with none there is nothing to point with.</summary>
     public bool PointerKnown { get; private set; }
@@ -112,6 +184,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         PointerPressed = PointerReleased = false;
+        UsedThisFrame = false;
         typedCount = 0;
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
@@ -121,6 +194,7 @@ public sealed class InputState
     public void SetPointer(bool down)
     {
         PointerKnown = true;
+        if (down) Used(InputDevice.Mouse);
         if (down && !PointerHeld) PointerPressed = true;
         if (!down && PointerHeld) PointerReleased = true;
         PointerHeld = down;
@@ -130,13 +204,24 @@ public sealed class InputState
     public void ClickPointer()
     {
         PointerKnown = true;
+        Used(InputDevice.Mouse);
         PointerPressed = true;
         PointerReleased = true;
         PointerHeld = false;
     }
 
-    public void SetKey(Key key, bool down) => Set(keyHeld, keyPressed, keyReleased, (int)key, down);
-    public void TapKey(Key key) => Tap(keyHeld, keyPressed, keyReleased, (int)key);
+    public void SetKey(Key key, bool down)
+    {
+        if (down) Used(InputDevice.Keyboard);
+        Set(keyHeld, keyPressed, keyReleased, (int)key, down);
+    }
+
+    public void TapKey(Key key)
+    {
+        Used(InputDevice.Keyboard);
+        Tap(keyHeld, keyPressed, keyReleased, (int)key);
+    }
+
     public void SetPad(PadButton b, bool down) => pads[0].Set(b, down);
     public void TapPad(PadButton b) => pads[0].Tap(b);
 
@@ -157,6 +242,7 @@ public sealed class InputState
     /// <summary>Adds a character typed this frame (a Unicode code point, or <see cref="Backspace"/>).</summary>
     public void AddTyped(int codepoint)
     {
+        Used(InputDevice.Keyboard);
         if (typedCount < typed.Length) typed[typedCount++] = codepoint;
     }
 
@@ -235,4 +321,6 @@ public static class Input
     public static bool GamepadConnected => S.GamepadConnected;
     /// <summary>The window has the desktop's focus.</summary>
     public static bool windowFocused => S.WindowFocused;
+    /// <summary>The device the player touched last (keyboard until something else is used).</summary>
+    public static InputDevice LastDevice => S.LastDevice;
 }

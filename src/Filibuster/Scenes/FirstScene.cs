@@ -30,6 +30,7 @@ public static class FirstScene
         MenuMusic.Add();
         var go = new GameObject("FirstSceneManager");
         var fm = go.AddComponent<FirstSceneManager>();
+        go.AddComponent<AttractIdle>();
         var services = new GameObject("PlayServices").AddComponent<PlayServices>();
         var screen = Stage("MenuCanvas", "", fm.exitBtn);
         var root = screen.Root;

@@ -91,7 +91,10 @@ public sealed class GalleryArt : Behaviour
         }
         pages.Add(new Page("Locked mode notice", [UiSkin.LockedNotice], false));
         for (var i = 0; i < UiSkin.TutorialScreenCount; i++)
+        {
             pages.Add(new Page($"Tutorial {i + 1}/{UiSkin.TutorialScreenCount}", [UiSkin.TutorialScreen(i)], false));
+            pages.Add(new Page($"Tutorial {i + 1}/{UiSkin.TutorialScreenCount}, gamepad", [UiSkin.TutorialScreen(i, pad: true)], false));
+        }
 
         for (var i = 0; i < PoolSize; i++)
         {

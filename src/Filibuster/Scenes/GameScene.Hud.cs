@@ -133,6 +133,7 @@ public static partial class GameScene
         // The player's setting decides whether these show (the keys and the pad work either way).
         pad.gameObject.AddComponent<OnScreenControlsShown>().controls =
             [pad.gameObject, attack.gameObject, socket.gameObject, gm.specialattackbtn.gameObject, block.gameObject];
+        ButtonHints(pad.transform, attack.transform, gm.specialattackbtn.transform, block.transform, pause.transform);
 
         // ---------------------------------------------------------------- leaving and the end of the fight
         // Esc's "no" is the fight's own pause key (FightKeys), so the dialog leaves Esc to it; the pad's east button too.
@@ -214,6 +215,8 @@ public static partial class GameScene
         {
             var screen = UIFactory.Panel($"TutorialScreen{i + 1}", canvas.transform, UiSkin.Ink);
             var art = UiKit.Picture(screen.transform, $"TutorialArt{i + 1}", UiSkin.TutorialScreen(i), Middle, Vector2.Zero, UiSkin.TutorialSize);
+            var looks = art.gameObject.AddComponent<PromptPicture>();
+            (looks.image, looks.keyboard, looks.gamepad) = (art, UiSkin.TutorialScreen(i), UiSkin.TutorialScreen(i, pad: true));
             var anim = screen.gameObject.AddComponent<Animator>();
             anim.runtimeAnimatorController = AnimatedAlpha.FadeOutController(TutorialTriggers[i], TutorialFadeSeconds);
             screen.gameObject.AddComponent<AnimatedAlpha>().graphics = [screen, art];

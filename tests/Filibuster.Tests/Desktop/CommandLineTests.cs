@@ -41,6 +41,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--no-such-option"], ExitCode.Usage, "--no-such-option" },
         { ["--size", "big"], ExitCode.Usage, "is not WIDTHxHEIGHT" },
         { ["--windowed", "--fullscreen"], ExitCode.Usage, "cannot both be given" },
+        { ["--prompts", "joystick"], ExitCode.Usage, "joystick" },
         { ["--set", "NotAKey=1", "--scene", "GameScene"], ExitCode.Usage, "NotAKey" },
         { ["--scene", "NoSuchScene"], ExitCode.UnknownScene, "no scene named 'NoSuchScene'" },
         { ["--scene", "No\u001b[2JScene"], ExitCode.UnknownScene, @"No\x1b[2JScene" },

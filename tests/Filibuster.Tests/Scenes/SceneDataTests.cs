@@ -22,6 +22,7 @@ public class SceneDataTests
         ["OnOffSwitch.onClick"] = "only a switch whose screen keeps the state itself listens to clicks",
         ["CountdownNotice.onFinished"] = "a notice may just time itself out",
         ["BackGroundMusic.menu"] = "a menu opened before its music is made (a first launch without the video) gets the clip when it is ready",
+        ["PromptCap.changed"] = "only a cap in a strip of hints has someone to tell when it changes width",
         ["CharacterMovement.UstinWep"] = "a fighter's held weapon: only the fighters whose special is a held weapon have one",
         ["CharacterMovement.TobrellWep"] = "the flashing pistol: only its one fighter carries it",
         ["CharacterMovement.GunFire"] = "the pistol's flash: only the fighter with the flashing pistol has one",

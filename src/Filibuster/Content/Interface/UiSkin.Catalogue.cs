@@ -44,7 +44,7 @@ public static partial class UiSkin
         list.AddRange([LadderRoad, LadderPointer, LadderFinalHalo, LadderTimePlate, LadderCandidateCard, LadderNote(0), LadderNote(1)]);
         list.AddRange([AchievementMedal, AchievementLock, Trophy, NameFieldBox(720, 112), AchievementTile(424, 104, true), AchievementTile(424, 104, false)]);
         foreach (var party in Enum.GetValues<UiParty>()) list.AddRange([ScoreRow(820, 52, party, best: true), ScoreRow(820, 52, party, best: false)]);
-        for (var i = 0; i < TutorialScreenCount; i++) list.Add(TutorialScreen(i));
+        for (var i = 0; i < TutorialScreenCount; i++) { list.Add(TutorialScreen(i)); list.Add(TutorialScreen(i, pad: true)); }
         return list;
     }
 }

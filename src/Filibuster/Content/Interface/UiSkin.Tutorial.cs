@@ -13,25 +13,28 @@ public static partial class UiSkin
 
     /// <summary>
     /// The full-screen instruction screens, shown one after another (0..3): moving and jumping, the attack, the special
-    /// attack and its recharge, blocking and pausing. Each shows the on-screen controls and the keyboard and gamepad
-    /// ones, and ends with "Click to continue".
+    /// attack and its recharge, blocking and pausing. Each shows the on-screen controls and, beside them, the keyboard's
+    /// keys or (<paramref name="pad"/>) the gamepad's buttons, and ends with how to go on.
     /// </summary>
-    public static Sprite TutorialScreen(int index)
+    public static Sprite TutorialScreen(int index, bool pad = false)
     {
         var i = Math.Clamp(index, 0, TutorialScreenCount - 1);
         if (i != index) Filibuster.Platform.Core.Engine.Current?.Log.Write(Filibuster.Platform.Device.LogLevel.Warning, $"tutorial: no screen {index}; showing {i}");
-        return Make($"ui_tutorial_{i + 1}", TutorialSize, r =>
+        return Make(pad ? $"ui_tutorial_{i + 1}_pad" : $"ui_tutorial_{i + 1}", TutorialSize, r =>
         {
-            TutorialFrame(r, i);
+            TutorialFrame(r, i, pad);
             switch (i)
             {
-                case 0: TutorialMove(r); break;
-                case 1: TutorialAttack(r); break;
-                case 2: TutorialSpecial(r); break;
-                default: TutorialBlock(r); break;
+                case 0: TutorialMove(r, pad); break;
+                case 1: TutorialAttack(r, pad); break;
+                case 2: TutorialSpecial(r, pad); break;
+                default: TutorialBlock(r, pad); break;
             }
         });
     }
+
+    /// <summary>The line at the foot of every tutorial screen.</summary>
+    public static string TutorialContinue(bool pad) => pad ? "Press A to continue" : "Click or press Enter to continue";
 
     const float CardTop = 250f;
     const float CardHeight = 640f;
@@ -39,7 +42,7 @@ public static partial class UiSkin
     static readonly Vector2 RightCard = new(1000, CardTop);
     const float CardWidth = 810f;
 
-    static void TutorialFrame(SpriteRecipe r, int i)
+    static void TutorialFrame(SpriteRecipe r, int i, bool pad)
     {
         var s = TutorialSize;
         r.Rect(V(0, 0), s, Paint.Radial(V(960, 420), 1300, InkSoft, Ink, Rgba.Hex("#0c1124")));
@@ -54,11 +57,11 @@ public static partial class UiSkin
         r.Text($"{i + 1} / {TutorialScreenCount}", V(1810, 110), 40, Gold, TextAlign.Right, true);
         Title(r, tutorialTitles[i], V(960, 200), 96, Paper);
         Card(r, LeftCard, "ON SCREEN");
-        Card(r, RightCard, "KEYBOARD  \u2022  GAMEPAD");
+        Card(r, RightCard, pad ? "GAMEPAD" : "KEYBOARD");
         // page dots and the prompt
         for (var k = 0; k < TutorialScreenCount; k++)
             r.Circle(V(960 - 60 + k * 40, 930), 10, k == i ? Gold : Paper.WithAlpha(0.3f));
-        r.Text("Click to continue", V(960, 1010), 50, Gold, TextAlign.Center, true, Ink, 6);
+        r.Text(TutorialContinue(pad), V(960, 1010), 50, Gold, TextAlign.Center, true, Ink, 6);
     }
 
     static void Card(SpriteRecipe r, Vector2 at, string heading)
@@ -83,9 +86,6 @@ public static partial class UiSkin
 
     static void ActionLabel(SpriteRecipe r, float y, string text) =>
         r.Text(text, RightCard + V(44, y), 36, RedDeep, TextAlign.Left, true);
-
-    static void SmallLabel(SpriteRecipe r, float x, float y, string text) =>
-        r.Text(text, V(x, CardTop + y), 30, InkSoft, TextAlign.Left, true);
 
     /// <summary>A keyboard key cap; "LEFT", "RIGHT" and "UP" draw arrows. Returns the x after it.</summary>
     static float Key(SpriteRecipe r, float x, float y, string label)
@@ -144,7 +144,7 @@ public static partial class UiSkin
         return x + 40;
     }
 
-    static void TutorialMove(SpriteRecipe r)
+    static void TutorialMove(SpriteRecipe r, bool pad)
     {
         var c = LeftCard + V(CardWidth / 2, 290);
         Picture(r, StickPad, c, 1f);
@@ -160,28 +160,29 @@ public static partial class UiSkin
         Caption(r, LeftCard, 592, "Push it up to jump.");
 
         var x0 = RightCard.X + 44;
-        ActionLabel(r, 90, "WALK");
-        var x = Key(r, x0, 120, "A");
-        x = Key(r, x, 120, "D");
-        x = Or(r, x, 120);
-        x = Key(r, x, 120, "LEFT");
-        Key(r, x, 120, "RIGHT");
-        SmallLabel(r, x0, 262, "Gamepad:");
-        x = Pad(r, x0 + 150, 208, "LEFT STICK");
-        x = Or(r, x, 208);
-        Pad(r, x, 208, "D-PAD");
-
+        ActionLabel(r, 110, "WALK");
         ActionLabel(r, 380, "JUMP");
-        x = Key(r, x0, 410, "W");
-        x = Or(r, x, 410);
-        x = Key(r, x, 410, "UP");
-        x = Or(r, x, 410);
-        Key(r, x, 410, "SPACE");
-        SmallLabel(r, x0, 552, "Gamepad:");
-        Pad(r, x0 + 150, 498, "A");
+        if (pad)
+        {
+            var p = Pad(r, x0, 150, "LEFT STICK");
+            p = Or(r, p, 150);
+            Pad(r, p, 150, "D-PAD");
+            Pad(r, x0, 420, "A");
+            return;
+        }
+        var x = Key(r, x0, 150, "A");
+        x = Key(r, x, 150, "D");
+        x = Or(r, x, 150);
+        x = Key(r, x, 150, "LEFT");
+        Key(r, x, 150, "RIGHT");
+        x = Key(r, x0, 420, "W");
+        x = Or(r, x, 420);
+        x = Key(r, x, 420, "UP");
+        x = Or(r, x, 420);
+        Key(r, x, 420, "SPACE");
     }
 
-    static void TutorialAttack(SpriteRecipe r)
+    static void TutorialAttack(SpriteRecipe r, bool pad)
     {
         var c = LeftCard + V(CardWidth / 2, 280);
         r.Circle(c, 190, Gold.WithAlpha(0.25f));
@@ -191,14 +192,13 @@ public static partial class UiSkin
 
         var x0 = RightCard.X + 44;
         ActionLabel(r, 120, "ATTACK");
-        Key(r, x0, 150, "J");
-        SmallLabel(r, x0, 322, "Gamepad:");
-        Pad(r, x0 + 150, 268, "X");
+        if (pad) Pad(r, x0, 150, "X");
+        else Key(r, x0, 150, "J");
         r.Text("Close in first: a swing", RightCard + V(CardWidth / 2, 470), 36, InkSoft, TextAlign.Center, false);
         r.Text("at thin air wins no votes.", RightCard + V(CardWidth / 2, 520), 36, InkSoft, TextAlign.Center, false);
     }
 
-    static void TutorialSpecial(SpriteRecipe r)
+    static void TutorialSpecial(SpriteRecipe r, bool pad)
     {
         var c = LeftCard + V(CardWidth / 2, 170);
         Picture(r, SpecialButton, c, 1.6f);
@@ -221,14 +221,13 @@ public static partial class UiSkin
 
         var x0 = RightCard.X + 44;
         ActionLabel(r, 120, "SPECIAL");
-        Key(r, x0, 150, "K");
-        SmallLabel(r, x0, 322, "Gamepad:");
-        Pad(r, x0 + 150, 268, "Y");
+        if (pad) Pad(r, x0, 150, "Y");
+        else Key(r, x0, 150, "K");
         r.Text("Each candidate has a special", RightCard + V(CardWidth / 2, 470), 36, InkSoft, TextAlign.Center, false);
         r.Text("of their own: find out which.", RightCard + V(CardWidth / 2, 520), 36, InkSoft, TextAlign.Center, false);
     }
 
-    static void TutorialBlock(SpriteRecipe r)
+    static void TutorialBlock(SpriteRecipe r, bool pad)
     {
         var c = LeftCard + V(CardWidth / 2 - 170, 250);
         Picture(r, BlockButton, c, 1.8f);
@@ -241,15 +240,18 @@ public static partial class UiSkin
 
         var x0 = RightCard.X + 44;
         ActionLabel(r, 70, "BLOCK (HOLD)");
-        var x = Key(r, x0, 96, "L");
-        x = Or(r, x + 20, 96);
-        x = Pad(r, x, 96, "RIGHT SHOULDER");
         ActionLabel(r, 260, "PAUSE");
-        x = Key(r, x0, 286, "ESC");
+        if (pad)
+        {
+            Pad(r, x0, 96, "RIGHT SHOULDER");
+            Pad(r, x0, 286, "START");
+            r.Text("Menus: A presses, B goes back.", RightCard + V(CardWidth / 2, 520), 36, InkSoft, TextAlign.Center, false);
+            return;
+        }
+        Key(r, x0, 96, "L");
+        var x = Key(r, x0, 286, "ESC");
         x = Or(r, x, 286);
-        x = Key(r, x, 286, "P");
-        x = Or(r, x + 20, 286);
-        Pad(r, x, 286, "START");
+        Key(r, x, 286, "P");
         ActionLabel(r, 450, "FULL SCREEN");
         x = Key(r, x0, 476, "F11");
         x = Or(r, x, 476);

@@ -24,7 +24,7 @@ public sealed record BarStyle(Sprite Frame, Vector2 FrameSize, Vector2 FillOffse
 /// and every screen works with the keys and the pad. Positions are as <see cref="UIFactory"/>'s: an anchor in the
 /// parent ((0,0) lower left), an offset and a size in reference pixels, y up.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     public static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), TopRight = new(1, 1);
     public static readonly Vector2 Left = new(0, 0.5f), Middle = new(0.5f, 0.5f), Right = new(1, 0.5f);
@@ -44,6 +44,8 @@ public static class UiKit
         var nav = canvas.gameObject.AddComponent<ScreenNavigator>();
         nav.back = back;
         nav.wholeScreen = wholeScreen;
+        // A menu says how it is worked, with the keys or the pad buttons of the device in hand.
+        if (wholeScreen) Hints(canvas.transform, "MenuHints", BottomRight, new Vector2(-20, 38), MenuPrompts(back != null));
         return new KitScreen(canvas, nav);
     }
 

@@ -48,7 +48,7 @@ public sealed class GamepadState
         get => connected;
         set
         {
-            if (value && !connected) owner?.Used(InputDevice.Gamepad);
+            if (value && !connected && owner != null) owner.LastDevice = InputDevice.Gamepad;
             connected = value;
         }
     }

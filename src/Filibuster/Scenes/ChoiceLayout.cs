@@ -2,6 +2,7 @@ using System.Numerics;
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
 using Filibuster.Frontend;
+using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
@@ -52,11 +53,15 @@ static class ChoiceLayout
     }
 
     /// <summary>Big gold lettering with an ink outline.</summary>
-    public static Text Title(Transform parent, string text, Vector2 at, float size = 78f)
+    public static Text Title(Transform parent, string text, Vector2 at, float size = 78f) =>
+        Lettering(parent, "Title", text, size, at, new Vector2(1500, size * 1.4f), UiSkin.Gold, 7f);
+
+    /// <summary>Bold lettering in <paramref name="color"/> with an ink outline <paramref name="outline"/> wide, so it reads over the stage.</summary>
+    public static Text Lettering(Transform parent, string name, string text, float size, Vector2 at, Vector2 box, Rgba color, float outline)
     {
-        var t = UiKit.Label(parent, "Title", text, size, UiKit.Middle, at, new Vector2(1500, size * 1.4f), UiSkin.Gold, bold: true);
+        var t = UiKit.Label(parent, name, text, size, UiKit.Middle, at, box, color, bold: true);
         t.outlineColor = UiSkin.Ink;
-        t.outlineWidth = 7f;
+        t.outlineWidth = outline;
         return t;
     }
 
@@ -67,6 +72,22 @@ static class ChoiceLayout
         go.transform.localScale = new Vector3(faceRight ? -scale : scale, scale, 1f);
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>A fighter's display among the manager's children, standing where the manager stands (the stage's feet).</summary>
+    public static GameObject OnStage(int fighter, GameObject manager)
+    {
+        var d = Display(fighter, manager.transform, manager.transform.position, StageScale, faceRight: true);
+        d.transform.localPosition = Vector3.Zero;
+        return d;
+    }
+
+    /// <summary>The pictures of <paramref name="count"/> entries from <paramref name="first"/> on, in order.</summary>
+    public static Sprite?[] Pictures(int first, int count, Func<int, Sprite> picture)
+    {
+        var list = new Sprite?[count];
+        for (var i = 0; i < count; i++) list[i] = picture(first + i);
+        return list;
     }
 
     /// <summary>The centre of cell <paramref name="i"/> of a grid of portraits, rows centred on <paramref name="middleX"/>.</summary>
@@ -89,11 +110,15 @@ static class ChoiceLayout
         return b;
     }
 
-    /// <summary>The card that shows the picked fighter's description, with the prompt on it until then.</summary>
-    public static Image DescriptionCard(Transform parent, Sprite prompt, Vector2 centre, float scale)
+    /// <summary>The card under the fighter on show that shows its description, with the prompt on it until a pick.</summary>
+    public static Image DescriptionCard(Transform parent, Sprite prompt) =>
+        UiKit.Picture(parent, "Description", prompt, UiKit.Middle, At(470, 830), new Vector2(900, 380) * 0.8f);
+
+    /// <summary>Back and the button on to the next step, under the grid; returns the next one.</summary>
+    public static Button BackAndNext(Transform root, Action back, string next, Action onNext)
     {
-        var card = UiKit.Picture(parent, "Description", prompt, UiKit.Middle, At(centre.X, centre.Y), new Vector2(900, 380) * scale);
-        return card;
+        UiKit.TextButton(root, "BackButton", "BACK", UiKit.Middle, At(1150, 960), UiSkin.ButtonSize, UiTone.Paper, back);
+        return UiKit.TextButton(root, "PlayButton", next, UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, onNext);
     }
 
     /// <summary>
@@ -106,11 +131,50 @@ static class ChoiceLayout
         var buttons = new Button[Roster.Count];
         for (var i = 0; i < Roster.Count; i++)
         {
-            var d = Display(i, manager.transform, manager.transform.position, StageScale, faceRight: true);
-            d.transform.localPosition = Vector3.Zero;
+            OnStage(i, manager);
             buttons[i] = Portrait(root, i, Cell(i, Roster.Count, 6, 1400, 178), pick, i);
         }
         return buttons;
+    }
+
+    /// <summary>
+    /// The fighter and the opponent screens under their title: the grid of every fighter on <paramref name="manager"/>,
+    /// the pick's description card, Back and Next. Returns the portrait buttons by roster index.
+    /// </summary>
+    public static Button[] FighterScreen(KitScreen screen, GameObject manager, FighterChoice choice, Sprite prompt)
+    {
+        var root = screen.Root;
+        var buttons = FighterGrid(root, manager, choice.ActivateFighter);
+        choice.fighterDesc = Pictures(0, Roster.Count, FighterContent.Description);
+        choice.choosefigherimage = DescriptionCard(root, prompt).gameObject;
+        choice.nextBtn = BackAndNext(root, choice.backBtn, "NEXT", choice.PlayBtn);
+        return buttons;
+    }
+
+    /// <summary>
+    /// What the fighter and the opponent screens add last: <paramref name="player"/>'s pick on the versus road, over
+    /// the <paramref name="markers"/> laid on the other player's fighter, and the ring on the picked portrait.
+    /// </summary>
+    public static void PickedBy(int player, KitScreen screen, GameObject manager, FighterChoice choice, Button[] buttons, GameObject?[] markers)
+    {
+        var vp = manager.AddComponent<VersusPick>();
+        vp.player = player;
+        vp.navigator = screen.Navigator;
+        vp.title = screen.Root.FindDeep("Title")?.gameObject.GetComponent<Text>();
+        vp.card = choice.choosefigherimage?.GetComponent<Image>();
+        vp.buttons = buttons;
+        vp.pick = choice.ActivateFighter;
+        vp.picked = () => choice.x;
+        vp.markers = markers;
+        Ring(manager, () => choice.x, i => (uint)i < (uint)buttons.Length ? buttons[i] : null);
+    }
+
+    /// <summary>The ring on the button <paramref name="buttonOf"/> gives for what <paramref name="picked"/> reports.</summary>
+    public static void Ring(GameObject manager, Func<int> picked, Func<int, Button?> buttonOf)
+    {
+        var ring = manager.AddComponent<PickedRing>();
+        ring.picked = picked;
+        ring.buttonOf = buttonOf;
     }
 
     public static LoadingLabel Loading(Transform parent, Vector2 centre) =>

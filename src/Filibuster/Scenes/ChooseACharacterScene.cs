@@ -1,10 +1,7 @@
-using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
 using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
-using Filibuster.Platform.Rendering;
-using Filibuster.Scenes.Kit;
 using Filibuster.State;
 using static Filibuster.Scenes.ChoiceLayout;
 
@@ -24,28 +21,8 @@ public static class ChooseACharacterScene
         var manager = new GameObject("ChooseCharacter");
         var cc = manager.AddComponent<ChooseCharacter>();
         var screen = Stage("ChooseACharacterCanvas", "CHOOSE YOUR FIGHTER", cc.backBtn);
-        var root = screen.Root;
-
-        var buttons = FighterGrid(root, manager, cc.ActivateFighter);
-        cc.fighterDesc = new Sprite?[Roster.Count];
-        for (var i = 0; i < Roster.Count; i++) cc.fighterDesc[i] = FighterContent.Description(i);
-        cc.choosefigherimage = DescriptionCard(root, UiSkin.ChoicePrompt("PICK A FIGHTER", "Anyone on the grid can fight for you."), new(470, 830), 0.8f).gameObject;
-
-        UiKit.TextButton(root, "BackButton", "BACK", UiKit.Middle, At(1150, 960), UiSkin.ButtonSize, UiTone.Paper, cc.backBtn);
-        cc.nextBtn = UiKit.TextButton(root, "PlayButton", "NEXT", UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, cc.PlayBtn);
+        var buttons = FighterScreen(screen, manager, cc, UiSkin.ChoicePrompt("PICK A FIGHTER", "Anyone on the grid can fight for you."));
         screen.Navigator.first = buttons[0];
-
-        var vp = manager.AddComponent<VersusPick>();
-        vp.player = 1;
-        vp.navigator = screen.Navigator;
-        vp.title = screen.Root.FindDeep("Title")?.gameObject.GetComponent<Platform.UI.Text>();
-        vp.card = cc.choosefigherimage.GetComponent<Platform.UI.Image>();
-        vp.buttons = buttons;
-        vp.pick = cc.ActivateFighter;
-        vp.picked = () => cc.x;
-
-        var ring = manager.AddComponent<PickedRing>();
-        ring.picked = () => cc.x;
-        ring.buttonOf = i => (uint)i < (uint)buttons.Length ? buttons[i] : null;
+        PickedBy(1, screen, manager, cc, buttons, []);
     }
 }

@@ -4,7 +4,6 @@ using Filibuster.Content.Interface;
 using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
-using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
 using Filibuster.Scenes.Kit;
 using Filibuster.State;
@@ -37,12 +36,9 @@ public static class ChooseBackgroundScene
         var picture = UiKit.Picture(behind.transform, "Arena", null, UiKit.Middle, At(ArenaCentre.X, ArenaCentre.Y), ArenaSize);
         UiKit.Picture(picture.transform, "Frame", UiSkin.PictureFrame(ArenaSize.X + 16, ArenaSize.Y + 16), UiKit.Middle, Vector2.Zero, ArenaSize + new Vector2(16));
         bm.backgroundImage = picture.gameObject;
-        bm.backgrounds = new Sprite?[ArenaContent.Count];
-        for (var i = 0; i < ArenaContent.Count; i++) bm.backgrounds[i] = ArenaContent.Thumbnail(i);
+        bm.backgrounds = Pictures(0, ArenaContent.Count, ArenaContent.Thumbnail);
 
-        var name = UiKit.Label(root, "ArenaName", "", 50, UiKit.Middle, At(960, 862), new Vector2(760, 80), UiSkin.Paper, bold: true);
-        name.outlineColor = UiSkin.Ink;
-        name.outlineWidth = 5f;
+        var name = Lettering(root, "ArenaName", "", 50, At(960, 862), new Vector2(760, 80), UiSkin.Paper, 5f);
         go.AddComponent<ArenaNameLabel>().Bind(bm, name);
         UiKit.PictureButton(root, "LeftArrow", UiSkin.ArrowButton(false), UiKit.Middle, At(500, 862), UiSkin.ArrowButtonSize, bm.leftbtn);
         UiKit.PictureButton(root, "RightArrow", UiSkin.ArrowButton(true), UiKit.Middle, At(1420, 862), UiSkin.ArrowButtonSize, bm.rightbtn);

@@ -4,7 +4,6 @@ using Filibuster.Content.Interface;
 using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
-using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
 using Filibuster.Scenes.Kit;
 using Filibuster.State;
@@ -63,10 +62,9 @@ public static class ChooseCampaignFighterScene
         cm.republicanFighters = Displays(go, PartySize, PartySize);
         cm.extraFighters = Displays(go, FirstExtraFighter, Extras);
         cm.carrowFighter = Displays(go, Roster.CampaignOnlyIndex, 1)[0];
-        cm.charDesc = DescriptionCard(root, UiSkin.ChoicePrompt("PICK A CANDIDATE", "Your party's own, or an independent."), new(470, 830), 0.8f).gameObject;
+        cm.charDesc = DescriptionCard(root, UiSkin.ChoicePrompt("PICK A CANDIDATE", "Your party's own, or an independent.")).gameObject;
 
-        UiKit.TextButton(root, "BackButton", "BACK", UiKit.Middle, At(1150, 960), UiSkin.ButtonSize, UiTone.Paper, cm.backBtn);
-        cm.nextBtn = UiKit.TextButton(root, "PlayButton", "START", UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, cm.playBtn);
+        cm.nextBtn = BackAndNext(root, cm.backBtn, "START", cm.playBtn);
         // Play waits for a pick: the screen itself only ever turns it on.
         cm.nextBtn.interactable = false;
         screen.Navigator.first = cm.buttons[0];
@@ -75,35 +73,18 @@ public static class ChooseCampaignFighterScene
         for (var i = 0; i < PartySize; i++) buttonsByIndex[i] = cm.buttons[i];
         for (var i = 0; i < Extras; i++) buttonsByIndex[CampaignFighterManager.FirstExtra + i] = row.transform.GetChild(i).gameObject.GetComponent<Button>();
         buttonsByIndex[CampaignFighterManager.CarrowButton] = carrow;
-        var ring = go.AddComponent<PickedRing>();
-        ring.picked = () => cm.pressedBtn;
-        ring.buttonOf = i => buttonsByIndex.GetValueOrDefault(i);
+        Ring(go, () => cm.pressedBtn, i => buttonsByIndex.GetValueOrDefault(i));
     }
 
     static Action ClickOf(CampaignFighterManager cm, int x) => () => cm.onButtonClick(x);
 
-    static void Heading(Transform root, string text, float y)
-    {
-        var t = UiKit.Label(root, "Heading", text, 40, UiKit.Middle, At(1400, y), new Vector2(1000, 56), UiSkin.Paper, bold: true);
-        t.outlineColor = UiSkin.Ink;
-        t.outlineWidth = 4f;
-    }
-
-    static Sprite?[] Pictures(int first, int count, Func<int, Sprite> picture)
-    {
-        var list = new Sprite?[count];
-        for (var i = 0; i < count; i++) list[i] = picture(first + i);
-        return list;
-    }
+    static void Heading(Transform root, string text, float y) =>
+        Lettering(root, "Heading", text, 40, At(1400, y), new Vector2(1000, 56), UiSkin.Paper, 4f);
 
     static GameObject?[] Displays(GameObject manager, int first, int count)
     {
         var list = new GameObject?[count];
-        for (var i = 0; i < count; i++)
-        {
-            list[i] = Display(first + i, manager.transform, manager.transform.position, StageScale, faceRight: true);
-            list[i]!.transform.localPosition = Vector3.Zero;
-        }
+        for (var i = 0; i < count; i++) list[i] = OnStage(first + i, manager);
         return list;
     }
 }

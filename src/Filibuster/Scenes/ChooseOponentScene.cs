@@ -1,10 +1,8 @@
 using System.Numerics;
-using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
 using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
-using Filibuster.Platform.Rendering;
 using Filibuster.Scenes.Kit;
 using Filibuster.State;
 using static Filibuster.Scenes.ChoiceLayout;
@@ -25,40 +23,22 @@ public static class ChooseOponentScene
         var manager = new GameObject("ChooseOponent");
         var co = manager.AddComponent<ChooseOponent>();
         var screen = Stage("ChooseOponentCanvas", "CHOOSE YOUR OPPONENT", co.backBtn);
-        var root = screen.Root;
-
-        var buttons = FighterGrid(root, manager, co.ActivateFighter);
+        var buttons = FighterScreen(screen, manager, co, UiSkin.ChoicePrompt("PICK AN OPPONENT", "The computer fights with this one."));
         co.buttons = new GameObject?[buttons.Length];
+        var markers = new GameObject?[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var marker = UiKit.Picture(buttons[i].transform, "YouMarker", UiSkin.YouMarker(PortraitSize), UiKit.Middle, Vector2.Zero, new Vector2(PortraitSize));
             marker.gameObject.SetActive(false);
             co.buttons[i] = buttons[i].gameObject;
+            markers[i] = marker.gameObject;
         }
-        co.fighterDesc = new Sprite?[Roster.Count];
-        for (var i = 0; i < Roster.Count; i++) co.fighterDesc[i] = FighterContent.Description(i);
-        co.choosefigherimage = DescriptionCard(root, UiSkin.ChoicePrompt("PICK AN OPPONENT", "The computer fights with this one."), new(470, 830), 0.8f).gameObject;
-
-        UiKit.TextButton(root, "BackButton", "BACK", UiKit.Middle, At(1150, 960), UiSkin.ButtonSize, UiTone.Paper, co.backBtn);
-        co.nextBtn = UiKit.TextButton(root, "PlayButton", "NEXT", UiKit.Middle, At(1650, 960), UiSkin.ButtonSize, UiTone.Gold, co.PlayBtn);
 
         // After the manager's start has read the player's fighter: the focus opens on a fighter that can be picked.
         var opening = manager.AddComponent<OpeningFocus>();
         opening.manager = co;
         opening.navigator = screen.Navigator;
-        var vp = manager.AddComponent<VersusPick>();
-        vp.player = 2;
-        vp.navigator = screen.Navigator;
-        vp.title = screen.Root.FindDeep("Title")?.gameObject.GetComponent<Platform.UI.Text>();
-        vp.card = co.choosefigherimage.GetComponent<Platform.UI.Image>();
-        vp.buttons = buttons;
-        vp.pick = co.ActivateFighter;
-        vp.picked = () => co.x;
-        vp.markers = Array.ConvertAll(co.buttons, b => b?.transform.GetChild(0).gameObject);
-
-        var ring = manager.AddComponent<PickedRing>();
-        ring.picked = () => co.x;
-        ring.buttonOf = i => (uint)i < (uint)buttons.Length ? buttons[i] : null;
+        PickedBy(2, screen, manager, co, buttons, markers);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
@@ -42,6 +43,8 @@ static class ChoiceLayout
 
         var screen = UiKit.Screen(name, back);
         if (title.Length > 0) Title(screen.Root, title, At(960, 108));
+        // Every menu screen gets the next fight's arena made ahead.
+        screen.Canvas.gameObject.AddComponent<FightPreparation>();
         return screen;
     }
 

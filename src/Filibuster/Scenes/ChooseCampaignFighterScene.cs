@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
@@ -24,6 +25,7 @@ public static class ChooseCampaignFighterScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var go = new GameObject("CampaignFighterManager");
         var cm = go.AddComponent<CampaignFighterManager>();
         var screen = Stage("ChooseCampaignFighterCanvas", "CHOOSE YOUR CANDIDATE", cm.backBtn);

@@ -25,6 +25,7 @@ public static class FirstScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var go = new GameObject("FirstSceneManager");
         var fm = go.AddComponent<FirstSceneManager>();
         var services = new GameObject("PlayServices").AddComponent<PlayServices>();

@@ -63,18 +63,38 @@ public sealed class SoundLibrary
         {
             if (prewarm != null) return prewarm;
             // A few workers, never all cores: the first frames still need the main thread to be quick.
-            var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
-            var order = new System.Collections.Concurrent.ConcurrentQueue<AudioClip>(SoundCatalog.All.Select(r => clips[r.Name]));
+            // One worker: a song's synthesis holds tens of megabytes of scratch while it runs, and a few at once would
+            // double a session's peak memory for a head start nobody needs (the intro and the menus take longer).
+            const int workers = 1;
+            var order = new System.Collections.Concurrent.ConcurrentQueue<SoundRecipe>(SoundCatalog.All);
             var tasks = new Task[workers];
             for (var w = 0; w < workers; w++)
                 tasks[w] = Task.Factory.StartNew(() =>
                 {
                     Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-                    while (order.TryDequeue(out var c)) _ = c.Pcm.Length;
+                    while (order.TryDequeue(out var r)) Prepare(r);
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             prewarm = Task.WhenAll(tasks);
             return prewarm;
         }
+    }
+
+    /// <summary>
+    /// Makes a clip ahead of its screen. With a disk cache a song is only made into its file, not kept: it is read
+    /// back (a few milliseconds) when a screen plays it, so a session holds the music it plays and not all seven.
+    /// </summary>
+    void Prepare(SoundRecipe recipe)
+    {
+        var clip = clips[recipe.Name];
+        if (clip.isLoaded) return;
+        if (cache == null || !recipe.IsMusic)
+        {
+            _ = clip.Pcm.Length;
+            return;
+        }
+        if (cache.Shape(recipe) != null) return;
+        try { cache.Save(recipe, Quantise(recipe.Render())); }
+        catch (Exception e) { log?.Error($"sound '{recipe.Name}' could not be made ahead ({e.GetType().Name}: {e.Message}); it is made when played"); }
     }
 
     AudioClipPcm Make(SoundRecipe recipe)

@@ -135,11 +135,15 @@ static class DesktopBench
             var setup = new Filibuster.Simulation.FightSetup { fighter = 3, opponent = 8, sound = true };
             setup.WriteKeys(services.Store);
             var preparing = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
+            var t0 = Stopwatch.StartNew();
             using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true,
                 firstScene: Filibuster.Scenes.GameScene.Name);
+            var tOpen = t0.Elapsed.TotalMilliseconds;
             host.Engine.LoadSceneNow(Filibuster.Scenes.GameScene.Name);
             Filibuster.Simulation.FightRunner.AddBot(7);
+            var tBuild = t0.Elapsed.TotalMilliseconds;
             host.RunFrame();
+            Console.Error.WriteLine($"since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; open {tOpen:0}, build {tBuild - tOpen:0}, first frame {t0.Elapsed.TotalMilliseconds - tBuild:0}");
             Console.WriteLine("presented");
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < WarmupSeconds || !preparing.IsCompleted) host.RunFrame();

@@ -148,10 +148,12 @@ static class DesktopBench
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < WarmupSeconds || !preparing.IsCompleted) host.RunFrame();
             var before = GC.GetTotalAllocatedBytes(precise: true);
+            var beforeMain = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < MeasuredFrames; i++) host.RunFrame();
             var ms = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
             var bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)MeasuredFrames;
+            Console.Error.WriteLine(FormattableString.Invariant($"main thread {(GC.GetAllocatedBytesForCurrentThread() - beforeMain) / (double)MeasuredFrames:F1} bytes/frame"));
             Console.WriteLine(FormattableString.Invariant($"frame {ms:F4}"));
             Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
             using var self = Process.GetCurrentProcess();

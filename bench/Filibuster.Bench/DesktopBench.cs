@@ -8,8 +8,9 @@ using Raylib_cs;
 namespace Filibuster.Bench;
 
 /// <summary>
-/// The desktop host against a bare Raylib window at 1280x720: uncapped frame time of the demo scene versus a loop
-/// that only clears, and time from process start to the first presented frame. Each variant runs in a fresh process
+/// The desktop host against a bare Raylib window at 1280x720: uncapped frame time of the demo scene and of a fight
+/// (the bot playing) versus a loop that only clears and one that draws a window-sized texture, time from process
+/// start to the first presented frame, and a fight session's peak memory. Each variant runs in a fresh process
 /// (so both pay the same runtime and driver start-up), alternately, three times; medians are compared.
 /// </summary>
 static class DesktopBench
@@ -27,12 +28,17 @@ static class DesktopBench
         var bare = new List<(double start, double frame, double alloc)>();
         var backdrop = new List<(double start, double frame, double alloc)>();
         var game = new List<(double start, double frame, double alloc)>();
+        var fight = new List<(double start, double frame, double alloc)>();
+        var peaks = new List<(double process, double managed)>();
         for (var round = 0; round < Rounds; round++)
         {
             bare.Add(Measure("bare"));
             backdrop.Add(Measure("backdrop"));
             game.Add(Measure("game"));
+            fight.Add(Measure("fight", peaks));
         }
+        static string Range(IEnumerable<double> xs, string format) =>
+            xs.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + xs.Max().ToString(format, CultureInfo.InvariantCulture);
         double Median(List<(double start, double frame, double alloc)> xs, Func<(double start, double frame, double alloc), double> f)
         {
             var v = xs.Select(f).OrderBy(x => x).ToList();
@@ -48,13 +54,19 @@ static class DesktopBench
         Console.WriteLine($"  bare + one full-window texture  {backdropFrame:F3} ms   ratio {backdropFrame / bareFrame:F2} (what any full-screen picture costs)");
         Console.WriteLine($"  demo scene              {gameFrame:F3} ms   ratio {gameFrame / bareFrame:F2} (goal <= 1.5); against the textured loop {gameFrame / backdropFrame:F2}");
         Console.WriteLine($"  demo allocations        {Median(game, x => x.alloc):F0} bytes/frame");
+        var fightFrame = Median(fight, x => x.frame);
+        Console.WriteLine($"  fight scene, bot playing  {fightFrame:F3} ms ({Range(fight.Select(x => x.frame), "F3")})   ratio {fightFrame / backdropFrame:F2} against the textured loop (goal <= 1.2), {fightFrame / bareFrame:F2} against the clear loop");
+        Console.WriteLine($"  fight allocations, whole process  {Median(fight, x => x.alloc):F0} bytes/frame (goal 0)");
         Console.WriteLine("process start to first presented frame:");
-        Console.WriteLine($"  bare Raylib window      {bareStart:F0} ms");
+        Console.WriteLine($"  bare Raylib window      {bareStart:F0} ms ({Range(bare.Select(x => x.start), "F0")})");
         Console.WriteLine($"  game (demo scene)       {gameStart:F0} ms   ratio {gameStart / bareStart:F2} (goal <= 1.5)");
+        var fightStart = Median(fight, x => x.start);
+        Console.WriteLine($"  game (fight scene)      {fightStart:F0} ms ({Range(fight.Select(x => x.start), "F0")})   ratio {fightStart / bareStart:F2} (goal <= 1.5)");
+        Console.WriteLine($"peak memory of a one-vs-one fight session with the sound on: {Range(peaks.Select(x => x.process), "F0")} MiB resident (goal <= 200), managed heap {Range(peaks.Select(x => x.managed), "F0")} MiB");
         return 0;
     }
 
-    static (double start, double frame, double alloc) Measure(string variant)
+    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -70,6 +82,11 @@ static class DesktopBench
             if (line == "presented") start = watch.Elapsed.TotalMilliseconds;
             else if (line.StartsWith("frame ", StringComparison.Ordinal)) frame = double.Parse(line[6..], CultureInfo.InvariantCulture);
             else if (line.StartsWith("alloc ", StringComparison.Ordinal)) alloc = double.Parse(line[6..], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("peak ", StringComparison.Ordinal) && peaks != null)
+            {
+                var parts = line[5..].Split(' ');
+                peaks.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture)));
+            }
         }
         p.WaitForExit();
         if (p.ExitCode != 0 || double.IsNaN(start) || double.IsNaN(frame)) throw new InvalidOperationException($"{variant} run failed (exit {p.ExitCode})");
@@ -80,6 +97,7 @@ static class DesktopBench
     public static int Child(string variant)
     {
         if (variant is "bare" or "backdrop") return Bare(variant == "backdrop");
+        if (variant == "fight") return Fight();
         var data = Directory.CreateTempSubdirectory("filibuster-bench-").FullName;
         try
         {
@@ -98,6 +116,50 @@ static class DesktopBench
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
             Console.WriteLine(FormattableString.Invariant($"frame {ms:F4}"));
             Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
+            return 0;
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>
+    /// A one-vs-one fight opened directly, as <c>--scene GameScene</c> after <c>--set</c> does, with the bot on the
+    /// player's side (the frames the headless fight bench plays) and the sound on, its preparation started as a
+    /// launch starts it. Allocations are counted over the whole process: sprites are rasterised on pool threads.
+    /// </summary>
+    static int Fight()
+    {
+        var data = Directory.CreateTempSubdirectory("filibuster-bench-").FullName;
+        try
+        {
+            using var services = HostServices.Create(data, verbose: false);
+            var setup = new Filibuster.Simulation.FightSetup { fighter = 3, opponent = 8, sound = true };
+            setup.WriteKeys(services.Store);
+            var preparing = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
+            var t0 = Stopwatch.StartNew();
+            using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true,
+                firstScene: Filibuster.Scenes.GameScene.Name);
+            var tOpen = t0.Elapsed.TotalMilliseconds;
+            host.Engine.LoadSceneNow(Filibuster.Scenes.GameScene.Name);
+            Filibuster.Simulation.FightRunner.AddBot(7);
+            var tBuild = t0.Elapsed.TotalMilliseconds;
+            host.RunFrame();
+            Console.Error.WriteLine($"since start {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms; open {tOpen:0}, build {tBuild - tOpen:0}, first frame {t0.Elapsed.TotalMilliseconds - tBuild:0}");
+            Console.WriteLine("presented");
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < WarmupSeconds || !preparing.IsCompleted) host.RunFrame();
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            var beforeMain = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < MeasuredFrames; i++) host.RunFrame();
+            var ms = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+            var bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)MeasuredFrames;
+            Console.Error.WriteLine(FormattableString.Invariant($"main thread {(GC.GetAllocatedBytesForCurrentThread() - beforeMain) / (double)MeasuredFrames:F1} bytes/frame"));
+            Console.WriteLine(FormattableString.Invariant($"frame {ms:F4}"));
+            Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
+            using var self = Process.GetCurrentProcess();
+            self.Refresh();
+            var managed = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;
+            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} {Math.Max(managed, GC.GetTotalMemory(false)) / 1048576.0:F1}"));
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }

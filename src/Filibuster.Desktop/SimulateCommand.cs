@@ -21,6 +21,7 @@ internal static class SimulateCommand
     static readonly Option<int> Count = new("--count") { Description = "How many fights", DefaultValueFactory = _ => 10 };
     static readonly Option<string> Party = new("--party") { Description = "Democratic or Republican (arcade mode)", DefaultValueFactory = _ => Values.Democratic };
     static readonly Option<bool> Sound = new("--sound") { Description = "Let the voice lines run before and after each fight (their time is not fight time)" };
+    static readonly Option<int> Jobs = new("--jobs") { Description = "How many fights to play at once (default: one per core); the report is the same whatever it is", DefaultValueFactory = _ => Environment.ProcessorCount, HelpName = "N" };
     static readonly Option<double> FrameTime = new("--frame-time") { Description = "Seconds of game time per frame", DefaultValueFactory = _ => FightRunner.DefaultFrameTime, HelpName = "S" };
 
     static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
@@ -28,14 +29,15 @@ internal static class SimulateCommand
     // never moves the clock. Ten thousand frames a second is far past anything the game is played at.
     internal const float MinFrameTime = 1e-4f;
     internal const int MaxCount = 100_000;
+    internal const int MaxJobs = 1024;
 
     public static Command Build()
     {
         var c = new Command("simulate", "Play fights headless with a bot on the player's side and print how they ended")
         {
-            Mode, Fight, Fighter, Opponent, Count, Party, Sound, FrameTime,
+            Mode, Fight, Fighter, Opponent, Count, Party, Sound, FrameTime, Jobs,
         };
-        c.SetAction(parse => Run(parse, Console.Out, Console.Error));
+        c.SetAction(parse => Run(parse, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return c;
     }
 
@@ -53,11 +55,13 @@ internal static class SimulateCommand
         var count = parse.GetValue(Count);
         var party = parse.GetValue(Party)!;
         var frame = parse.GetValue(FrameTime);
+        var jobs = parse.GetValue(Jobs);
         string? error = null;
         if (mode == null) error = $"--mode '{parse.GetValue(Mode)}': use normal or arcade";
         else if (fight is < 1 or > 7) error = "--fight must be 1 to 7";
         else if (!Roster.IsValid(fighter) || !Roster.IsValid(opponent)) error = $"--fighter and --opponent must be 0 to {Roster.Count - 1}";
         else if (count is < 1 or > MaxCount) error = $"--count must be 1 to {MaxCount}";
+        else if (jobs is < 1 or > MaxJobs) error = $"--jobs must be 1 to {MaxJobs}";
         else if (party is not (Values.Democratic or Values.Republican)) error = "--party must be Democratic or Republican";
         else if (!((float)frame >= MinFrameTime && (float)frame <= Engine.MaxFrameTime)) error = string.Create(CultureInfo.InvariantCulture, $"--frame-time must be {MinFrameTime} to {Engine.MaxFrameTime} s");
         if (error != null)
@@ -74,41 +78,43 @@ internal static class SimulateCommand
         var times = new List<float>();
         var wins = 0;
         var simulated = 0.0;
-        var wall = TimeSpan.Zero;
+        var lastEnd = TimeSpan.Zero;
         // The first seconds of a run compile and optimise the frame's code as it runs, at a fraction of the steady
-        // rate: fights begun after them are timed apart, so a short run still says what a long one would.
-        var sinceStart = Stopwatch.StartNew();
+        // rate: fights begun after them are counted apart, so a short run still says what a long one would.
         var steadySimulated = 0.0;
-        var steadyWall = TimeSpan.Zero;
-        for (var i = 0; i < count; i++)
+        var steadyFights = 0;
+        var clock = Stopwatch.StartNew();
+        FightBatch.Run(setup, seed, count, (float)frame, jobs, f =>
         {
-            var host = FightRunner.Open(setup, seed + (ulong)i, (float)frame, strict: false);
-            var warm = sinceStart.Elapsed >= WarmUp;
-            var clock = Stopwatch.StartNew();
-            var r = FightRunner.Play(host);
-            wall += clock.Elapsed;
+            var r = f.result;
             simulated += r.simulatedSeconds;
-            if (warm)
+            if (f.began + f.wall > lastEnd) lastEnd = f.began + f.wall;
+            if (f.began >= WarmUp)
             {
-                steadyWall += clock.Elapsed;
                 steadySimulated += r.simulatedSeconds;
+                steadyFights++;
             }
             if (!r.finished)
             {
-                output.WriteLine(string.Create(inv, $"fight {i + 1}: no end within {r.simulatedSeconds:0} s, health player {r.playerHealth:0} computer {r.aiHealth:0}"));
-                continue;
+                output.WriteLine(string.Create(inv, $"fight {f.index + 1}: no end within {r.simulatedSeconds:0} s, health player {r.playerHealth:0} computer {r.aiHealth:0}"));
+                return;
             }
             if (r.winner == Values.winnerPlayer) wins++;
             times.Add(r.fightTime);
-            output.WriteLine(string.Create(inv, $"fight {i + 1}: winner {r.winner}, time {GameManager.ClockText(r.fightTime)} ({r.fightTime:0.00} s), health player {r.playerHealth:0} computer {r.aiHealth:0}"));
-        }
+            output.WriteLine(string.Create(inv, $"fight {f.index + 1}: winner {r.winner}, time {GameManager.ClockText(r.fightTime)} ({r.fightTime:0.00} s), health player {r.playerHealth:0} computer {r.aiHealth:0}"));
+        }, () => clock.Elapsed);
+        var wall = clock.Elapsed.TotalSeconds;
         times.Sort();
         var median = times.Count == 0 ? 0f : times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2f;
-        var rate = simulated / Math.Max(1e-9, wall.TotalSeconds);
-        var speed = steadyWall > TimeSpan.Zero
-            ? string.Create(inv, $"{rate:0} simulated s per wall s ({steadySimulated / steadyWall.TotalSeconds:0} after the first {WarmUp.TotalSeconds:0} s, in which the code warms up)")
-            : string.Create(inv, $"{rate:0} simulated s per wall s (all within the first {WarmUp.TotalSeconds:0} s, in which the code warms up: a longer run shows the steady rate)");
-        output.WriteLine(string.Create(inv, $"player won {wins} of {count} ({100.0 * wins / count:0}%), median fight time {median:0.00} s, {speed}"));
+        output.WriteLine(string.Create(inv, $"player won {wins} of {count} ({100.0 * wins / count:0}%), median fight time {median:0.00} s"));
+        // The speed is the one line that changes from run to run; it is printed last, apart from the report.
+        var lanes = Math.Min(jobs, count);
+        var speed = string.Create(inv, $"speed: {count / Math.Max(1e-9, wall):0.0} fights per s, {simulated / Math.Max(1e-9, wall):0} simulated s per wall s over {lanes} {(lanes == 1 ? "thread" : "threads")}");
+        var steadyWall = (lastEnd - WarmUp).TotalSeconds;
+        speed += steadyFights > 0 && steadyWall > 0
+            ? string.Create(inv, $" ({steadyFights / steadyWall:0.0} fights per s and {steadySimulated / steadyWall:0} simulated s per wall s after the first {WarmUp.TotalSeconds:0} s, in which the code warms up)")
+            : string.Create(inv, $" (all within the first {WarmUp.TotalSeconds:0} s, in which the code warms up: a longer run shows the steady rate)");
+        output.WriteLine(speed);
         return ExitCode.Ok;
     }
 }

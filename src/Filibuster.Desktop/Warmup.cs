@@ -13,11 +13,16 @@ internal static class Warmup
     public static Func<Task>? PreparerFor(string? scene) =>
         scene == Demo.DemoScene.Name ? Demo.DemoScene.PrepareAsync : GameDefinition.PreparerFor(scene);
 
+    /// <summary>
+    /// Starts both; the task returned is the content's alone. The compiling is only a head start and goes on beside
+    /// the first frames rather than before them: waiting for all of it cost the first frame of a fight about half a
+    /// second, far more than the few methods that frame needs take to compile where they are first called.
+    /// </summary>
     public static Task Start(string? firstScene)
     {
         var content = PreparerFor(firstScene) is { } prepare ? prepare() : Task.CompletedTask;
-        var code = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly));
-        return Task.WhenAll(content, code);
+        _ = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly));
+        return content;
     }
 
     static void Compile(params Assembly[] assemblies)

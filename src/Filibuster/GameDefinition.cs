@@ -34,7 +34,7 @@ public static class GameDefinition
         new(SceneNames.ChooseOponent, ChooseOponentScene.Build),
         new(SceneNames.ChooseBackground, ChooseBackgroundScene.Build),
         new(SceneNames.ChooseCampaignFighter, ChooseCampaignFighterScene.Build),
-        new(SceneNames.GameScene, GameScene.Build, GameScene.PrepareAsync),
+        new(SceneNames.GameScene, GameScene.Build),
         new(SceneNames.ArcadeScene, ArcadeScene.Build, ArcadeScene.PrepareAsync),
     ];
 

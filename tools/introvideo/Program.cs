@@ -41,7 +41,7 @@ try
 {
     var wav = Path.Combine(work.FullName, "sting.wav");
     var sting = MusicLibrary.IntroSting;
-    WriteWav(wav, sting.Data, sting.channels, sting.frequency);
+    WriteWav(wav, sting.ToFloats(), sting.channels, sting.frequency);
 
     var ffmpeg = new ProcessStartInfo("ffmpeg")
     {

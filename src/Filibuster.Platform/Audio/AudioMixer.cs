@@ -182,7 +182,9 @@ public sealed class AudioMixer
         bool loop, float pitch, float left, float right, Span<float> buffer, int frames, int rate, float ramp)
     {
         if (v.active && (v.generation != generation || !ReferenceEquals(v.clip, clip))) ToTail(ref v);
-        var wanted = running && !paused && clip != null && clip.samples > 0;
+        // A clip not in memory yet is made on a worker, never here in the frame, and joins in where its source has
+        // got to once it is ready.
+        var wanted = running && !paused && clip != null && clip.samples > 0 && clip.ReadyToMix();
 
         if (v.active)
         {
@@ -319,19 +321,19 @@ public sealed class AudioMixer
             var i0 = (int)cursor;
             var frac = (float)(cursor - i0);
             var b0 = i0 * ch;
-            var l0 = data[b0];
-            var r0 = data[b0 + rightOffset];
+            var l0 = data[b0] * AudioClip.InverseScale;
+            var r0 = data[b0 + rightOffset] * AudioClip.InverseScale;
             float l1, r1;
             if (i0 + 1 < count)
             {
                 var b1 = b0 + ch;
-                l1 = data[b1];
-                r1 = data[b1 + rightOffset];
+                l1 = data[b1] * AudioClip.InverseScale;
+                r1 = data[b1 + rightOffset] * AudioClip.InverseScale;
             }
             else if (loop)
             {
-                l1 = data[0];
-                r1 = data[rightOffset];
+                l1 = data[0] * AudioClip.InverseScale;
+                r1 = data[rightOffset] * AudioClip.InverseScale;
             }
             else l1 = r1 = 0f;
 

@@ -35,12 +35,6 @@ public static partial class GameScene
 
     public static void Register(Engine engine) => engine.RegisterScene(Name, Build);
 
-    /// <summary>Makes the fight's sounds on spare cores before the fight first opens (each is made once, whoever asks first).</summary>
-    public static Task PrepareAsync() => Task.Run(() =>
-    {
-        foreach (var name in SoundBank.Names) SoundBank.Get(name);
-    });
-
     /// <summary>The x of the player's spawn point (negative) for a camera of this half width; the computer's is its mirror.</summary>
     public static float SpawnX(float halfWidth) => -MathF.Max(1.5f, MathF.Min(SpawnMaxX, halfWidth - SpawnInset));
 

@@ -43,7 +43,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         Assert.Equal(44100, clip.frequency);
         Assert.True(clip.length > 0.1f, $"{name} lasts {clip.length} s");
 
-        var data = clip.Data;
+        var data = clip.ToFloats();
         double sum = 0;
         var peak = 0f;
         foreach (var v in data)
@@ -68,7 +68,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         Assert.Equal(2, clip.channels);
         Assert.InRange(clip.length, 30f, 60f);
 
-        var d = clip.Data;
+        var d = clip.ToFloats();
         var frames = clip.samples;
         // The jump from the last frame back to the first must look like any other step of the music, not a click.
         var typical = 0.0;
@@ -89,7 +89,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         Assert.Equal(3, punches.Length);
         for (var i = 0; i < 3; i++)
             for (var j = i + 1; j < 3; j++)
-                Assert.False(punches[i].Data.SequenceEqual(punches[j].Data), $"punch {i} and {j} are the same sound");
+                Assert.False(punches[i].Pcm.SequenceEqual(punches[j].Pcm), $"punch {i} and {j} are the same sound");
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         var library = new SoundLibrary(null, log);
         var clip = library.Get("kazoo");
         Assert.True(clip.length > 0f);
-        Assert.All(clip.Data.ToArray(), v => Assert.Equal(0f, v));
+        Assert.All(clip.ToFloats(), v => Assert.Equal(0f, v));
         Assert.True(library.TryGet("kazoo", out _));
         Assert.True(log.Contains("kazoo", LogLevel.Error));
         Assert.Single(log.Errors);
@@ -113,10 +113,17 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         var made = first.Get(SoundBank.block);
         var recipe = SoundCatalog.Find(SoundBank.block)!;
         var file = Path.Combine(folder.Path, recipe.CacheKey + ".pcm");
+        // Handed out is not made: the samples come when they are first read.
+        Assert.False(made.isLoaded);
+        Assert.False(File.Exists(file));
+        Assert.True(made.Pcm.Length > 0);
         Assert.True(File.Exists(file));
 
-        var second = new SoundLibrary(folder.Path, new MemoryLog());
-        Assert.True(second.Get(SoundBank.block).Data.SequenceEqual(made.Data));
+        // The next start learns the length from the file's header without reading the samples.
+        var second = new SoundLibrary(folder.Path, new MemoryLog()).Get(SoundBank.block);
+        Assert.Equal(made.length, second.length);
+        Assert.False(second.isLoaded);
+        Assert.True(second.Pcm.SequenceEqual(made.Pcm));
 
         // A valid file with other samples proves the second start reads the file rather than making the sound again.
         var marker = Enumerable.Repeat((short)1234, 500).ToArray();
@@ -124,7 +131,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         var third = new SoundLibrary(folder.Path, new MemoryLog());
         var read = third.Get(SoundBank.block);
         Assert.Equal(500, read.samples);
-        Assert.All(read.Data.ToArray(), v => Assert.Equal(1234 / 32768f, v));
+        Assert.All(read.ToFloats(), v => Assert.Equal(1234 / 32768f, v));
     }
 
     public static TheoryData<string> Damages() => new() { "flipped", "truncated", "garbage", "empty", "stale" };
@@ -136,6 +143,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         using var folder = new TempFolder();
         var recipe = SoundCatalog.Find(SoundBank.kardelWepSound)!;
         var fresh = new SoundLibrary(folder.Path, new MemoryLog()).Get(recipe.Name);
+        Assert.True(fresh.Pcm.Length > 0);
         var file = Path.Combine(folder.Path, recipe.CacheKey + ".pcm");
         var good = File.ReadAllBytes(file);
 
@@ -152,7 +160,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
 
         var log = new MemoryLog();
         var again = new SoundLibrary(folder.Path, log).Get(recipe.Name);
-        Assert.True(again.Data.SequenceEqual(fresh.Data));
+        Assert.True(again.Pcm.SequenceEqual(fresh.Pcm));
         Assert.True(log.Contains("making 'kardelWepSound' again", LogLevel.Warning), string.Join("\n", log.Lines));
         Assert.Equal(good, File.ReadAllBytes(file));
     }
@@ -173,7 +181,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         File.WriteAllText(blocked, "not a folder");
         var log = new MemoryLog();
         var clip = new SoundLibrary(blocked, log).Get(SoundBank.punch2);
-        Assert.True(clip.Data.SequenceEqual(bank.Library.Get(SoundBank.punch2).Data));
+        Assert.True(clip.Pcm.SequenceEqual(bank.Library.Get(SoundBank.punch2).Pcm));
         Assert.True(log.Contains("cannot write", LogLevel.Warning));
     }
 
@@ -182,9 +190,9 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
     {
         var a = new SoundLibrary(null, null);
         var clips = new AudioClip[4];
-        Parallel.For(0, clips.Length, i => clips[i] = new SoundLibrary(null, null).Get(SoundBank.broke));
+        Parallel.For(0, clips.Length, i => _ = (clips[i] = new SoundLibrary(null, null).Get(SoundBank.broke)).Pcm.Length);
         var reference = a.Get(SoundBank.broke);
-        foreach (var c in clips) Assert.True(c.Data.SequenceEqual(reference.Data));
+        foreach (var c in clips) Assert.True(c.Pcm.SequenceEqual(reference.Pcm));
     }
 
     [Theory]
@@ -216,7 +224,7 @@ public class VoiceLineTests
                 Assert.NotNull(clip);
                 Assert.InRange(clip.length, 1.5f, 6f);
                 var peak = 0f;
-                foreach (var v in clip.Data) peak = Math.Max(peak, Math.Abs(v));
+                foreach (var v in clip.ToFloats()) peak = Math.Max(peak, Math.Abs(v));
                 Assert.True(peak > 0.2f, $"{path} is nearly silent");
             }
         Assert.Empty(log.Errors);
@@ -266,7 +274,7 @@ public class VoiceFolderTests
             foreach (var clip in new[] { VoiceLines.Win(0), VoiceLines.Lose(0), VoiceLines.Start(-1), VoiceLines.Win(22) })
             {
                 Assert.True(clip.length > 0f);
-                Assert.All(clip.Data.ToArray(), v => Assert.Equal(0f, v));
+                Assert.All(clip.ToFloats(), v => Assert.Equal(0f, v));
             }
         }
         finally

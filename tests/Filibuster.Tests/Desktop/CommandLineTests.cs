@@ -52,6 +52,8 @@ public sealed class CommandLineTests : IDisposable
         { ["simulate", "--count", "0"], ExitCode.Usage, "--count must be" },
         { ["simulate", "--count", "2000000000"], ExitCode.Usage, "--count must be" },
         { ["simulate", "--count", "x"], ExitCode.Usage, "x" },
+        { ["simulate", "--jobs", "0"], ExitCode.Usage, "--jobs must be 1 to" },
+        { ["simulate", "--jobs", "100000"], ExitCode.Usage, "--jobs must be 1 to" },
         { ["savestress", "--writes", "0"], ExitCode.Usage, "--writes must be" },
         { ["--version"], ExitCode.Ok, GameInfo.Version },
     };

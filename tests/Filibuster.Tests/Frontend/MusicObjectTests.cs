@@ -217,6 +217,24 @@ public class MusicObjectTests
     }
 
     [Fact]
+    public void The_language_index_is_created_as_zero_and_otherwise_returned_as_saved()
+    {
+        var rig = new MusicRig();
+        Engine.Current!.LoadSceneNow(SceneNames.GameScene);
+        Assert.False(rig.host.Store.HasKey(Keys.lang));
+        Assert.Equal(0, LanguageSettings.langCheck());
+        Assert.True(rig.host.Store.HasKey(Keys.lang));
+        rig.host.Store.SetInt(Keys.lang, 3);
+        Assert.Equal(3, LanguageSettings.langCheck());
+        Assert.Equal(3, rig.host.Store.GetInt(Keys.lang));
+    }
+}
+
+/// <summary>Swaps the process's sound library for a fresh one, so it runs alone.</summary>
+[Collection(ProcessWide.Name)]
+public class MenuMusicArrivalTests
+{
+    [Fact]
     public void A_menu_opened_before_its_music_is_made_starts_the_music_once_it_is_ready()
     {
         var old = Filibuster.Content.Audio.SoundBank.Library;
@@ -235,18 +253,5 @@ public class MusicObjectTests
             Assert.InRange(source.time, 0f, 0.02f);
         }
         finally { Filibuster.Content.Audio.SoundBank.Use(old); }
-    }
-
-    [Fact]
-    public void The_language_index_is_created_as_zero_and_otherwise_returned_as_saved()
-    {
-        var rig = new MusicRig();
-        Engine.Current!.LoadSceneNow(SceneNames.GameScene);
-        Assert.False(rig.host.Store.HasKey(Keys.lang));
-        Assert.Equal(0, LanguageSettings.langCheck());
-        Assert.True(rig.host.Store.HasKey(Keys.lang));
-        rig.host.Store.SetInt(Keys.lang, 3);
-        Assert.Equal(3, LanguageSettings.langCheck());
-        Assert.Equal(3, rig.host.Store.GetInt(Keys.lang));
     }
 }

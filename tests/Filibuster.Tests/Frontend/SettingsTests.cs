@@ -132,7 +132,7 @@ public class SettingsScreenTests
     static HeadlessHost Open(Action<IKeyValueStore>? keys = null)
     {
         // The menu music is made once, before the screens that play it.
-        _ = Filibuster.Content.Audio.MusicLibrary.Menu;
+        _ = Filibuster.Content.Audio.MusicLibrary.Menu.Pcm.Length;
         var host = new HeadlessHost();
         keys?.Invoke(host.Store);
         host.Register(SceneNames.Settings, SettingsScene.Build).Register(SceneNames.FirstScene, () => MenuMusic.Add());

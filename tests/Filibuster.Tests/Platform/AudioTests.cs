@@ -288,11 +288,13 @@ public class AudioTests
     [Fact]
     public void MixerFollowsPlaybackTimeAcrossUnevenRendersAndAFastDeviceClock()
     {
-        // A ramp clip whose sample value is its own time: the rendered value says where the mixer is reading.
-        const int rate = 8000;
+        // A ramp clip whose sample value is its own time, one 16-bit step per sample: the rendered value says where
+        // the mixer is reading.
+        const int rate = 2700;
         const float seconds = 12f;
         var ramp = new float[(int)(seconds * rate)];
-        for (var i = 0; i < ramp.Length; i++) ramp[i] = i / (float)ramp.Length;
+        for (var i = 0; i < ramp.Length; i++) ramp[i] = i / AudioClip.Scale;
+        static float TimeOf(float value) => value * AudioClip.Scale / rate;
         var (host, source) = Build();
         var mixer = host.Engine.Audio.Mixer;
         source.clip = AudioClip.Create("ramp", ramp, 1, rate);
@@ -319,10 +321,10 @@ public class AudioTests
                 maxJump = Math.Max(maxJump, Math.Abs(chunk[i] - last));
                 last = chunk[i];
             }
-            if (settle && frame > 60) Assert.InRange(last * seconds - source.time, -0.045, 0.045);
+            if (settle && frame > 60) Assert.InRange(TimeOf(last) - source.time, -0.045, 0.045);
         }
         // Smooth all the way: the read never skips, it only runs a little slower than the device.
-        Assert.True(maxJump < 1f / 6f / ramp.Length * 1.05f, $"jump {maxJump}");
+        Assert.True(maxJump < (float)rate / OutRate / AudioClip.Scale * 1.05f, $"jump {maxJump}");
     }
 
     [Fact]
@@ -416,7 +418,7 @@ public class AudioTests
         var fromShorts = AudioClip.FromPcm16("s", shorts, 2, 22050);
         Assert.Equal(2, fromShorts.samples);
         Assert.Equal(2 / 22050f, fromShorts.length, 6);
-        Assert.Equal(new[] { 0f, 0.5f, -1f, 32767 / 32768f }, fromShorts.Data.ToArray());
+        Assert.Equal(new[] { 0f, 0.5f, -1f, 32767 / 32768f }, fromShorts.ToFloats());
 
         var wav = new List<byte>();
         void U32(uint v) => wav.AddRange(BitConverter.GetBytes(v));
@@ -430,12 +432,14 @@ public class AudioTests
         var fromWav = AudioClip.FromWav("w", wav.ToArray())!;
         Assert.Equal(22050, fromWav.frequency);
         Assert.Equal(1, fromWav.channels);
-        Assert.Equal(fromShorts.Data.ToArray(), fromWav.Data.ToArray());
+        Assert.Equal(fromShorts.ToFloats(), fromWav.ToFloats());
 
         Assert.Null(AudioClip.FromWav("junk", new byte[] { 1, 2, 3 }));
+        // Floats are kept as 16-bit: rounded to the nearest step, clipped at full scale.
         var odd = AudioClip.Create("odd", new[] { 0.1f, float.NaN, 0.3f }, 2, 0);
         Assert.Equal(1, odd.samples);
         Assert.Equal(44100, odd.frequency);
-        Assert.Equal(new[] { 0.1f, 0f }, odd.Data.ToArray());
+        Assert.Equal(new short[] { 3277, 0 }, odd.Pcm.ToArray());
+        Assert.Equal(new short[] { 32767, -32768, -16384 }, AudioClip.Create("loud", new[] { 1.5f, -1f, -0.5f }, 1, 44100).Pcm.ToArray());
     }
 }

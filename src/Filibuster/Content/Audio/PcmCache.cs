@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Filibuster.Platform.Audio;
 using Filibuster.Platform.Device;
 
 namespace Filibuster.Content.Audio;
@@ -39,6 +40,35 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         log?.Warn($"sound cache: {path} {problem}; making '{recipe.Name}' again");
         TryDelete(path);
         return null;
+    }
+
+    /// <summary>
+    /// The cached clip's shape from its header alone, or null when there is no file that looks whole (the samples are
+    /// checked when they are read).
+    /// </summary>
+    public AudioClipShape? Shape(SoundRecipe recipe)
+    {
+        var path = PathFor(recipe);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            Span<byte> header = stackalloc byte[FixedHeader];
+            if (file.Length < FixedHeader || file.Read(header) != FixedHeader || !header[..8].SequenceEqual(Magic)) return null;
+            var format = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            var version = BinaryPrimitives.ReadInt32LittleEndian(header[24..]);
+            var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(header[36..]);
+            if (format != FormatVersion || rate != Dsp.Rate || channels != recipe.Channels || frames <= 0) return null;
+            if (version != recipe.Version * 1000 + SoundRecipe.SynthesisVersion) return null;
+            if (file.Length != FixedHeader + nameLength + (long)frames * channels * 2) return null;
+            return new AudioClipShape(frames, channels, rate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     internal static string? Parse(ReadOnlySpan<byte> file, SoundRecipe recipe, out short[]? samples)

@@ -4,20 +4,15 @@ using Filibuster.Platform.Device;
 namespace Filibuster.Content.Audio;
 
 /// <summary>
-/// Makes each synthesised clip once, on first use or in the background after <see cref="Prewarm"/>, and keeps it:
-/// in memory for this run and, when given a folder, on disk for the next. Thread-safe; every clip comes out the same
-/// whichever thread makes it and in whatever order.
+/// Hands out every synthesised clip at once as a deferred <see cref="AudioClip"/> and makes its samples once, on
+/// first need (a clip played, or asked for its samples) or in the background after <see cref="Prewarm"/>: a scene may
+/// hold all the clips it could play, and a run that plays none (sound off) makes none. Made clips are kept as 16-bit
+/// in memory for this run and, when given a folder, on disk for the next, whose header alone then gives a clip's
+/// length. Thread-safe; every clip comes out the same whichever thread makes it and in whatever order.
 /// </summary>
 public sealed class SoundLibrary
 {
-    sealed class Entry(SoundRecipe recipe, SoundLibrary owner)
-    {
-        public readonly SoundRecipe Recipe = recipe;
-        public readonly Lazy<AudioClip> Clip = new(() => owner.Make(recipe), LazyThreadSafetyMode.ExecutionAndPublication);
-        public int Queued;
-    }
-
-    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     readonly PcmCache? cache;
     readonly IDiagnosticLog? log;
     readonly object prewarmGate = new();
@@ -30,38 +25,36 @@ public sealed class SoundLibrary
     {
         this.log = log;
         if (!string.IsNullOrWhiteSpace(cacheFolder)) cache = new PcmCache(cacheFolder, log);
-        foreach (var r in SoundCatalog.All) entries[r.Name] = new Entry(r, this);
+        foreach (var r in SoundCatalog.All)
+        {
+            var recipe = r;
+            var clip = AudioClip.Deferred(r.Name, () => Make(recipe), () => cache?.Shape(recipe));
+            clip.isMusic = r.IsMusic;
+            clips[r.Name] = clip;
+        }
     }
 
     public string? CacheFolder => cache?.Folder;
 
     /// <summary>Every clip name this library can make.</summary>
-    public IEnumerable<string> Names => entries.Keys;
+    public IEnumerable<string> Names => clips.Keys;
 
-    public bool Has(string name) => name != null && entries.ContainsKey(name);
+    public bool Has(string name) => name != null && clips.ContainsKey(name);
 
-    /// <summary>The clip, made now if nobody has made it yet (waiting for a background thread already on it).</summary>
-    public AudioClip Get(string name)
-    {
-        if (name != null && entries.TryGetValue(name, out var e)) return e.Clip.Value;
-        return Missing(name);
-    }
+    /// <summary>The clip, at once; its samples are made when it is first played or read.</summary>
+    public AudioClip Get(string name) => name != null && clips.TryGetValue(name, out var c) ? c : Missing(name);
 
-    /// <summary>The clip if it is ready; otherwise false at once, with its making started in the background.</summary>
+    /// <summary>The clip if its samples are ready; otherwise false at once, with their making started in the background.</summary>
     public bool TryGet(string name, out AudioClip clip)
     {
-        if (name == null || !entries.TryGetValue(name, out var e))
-        {
-            clip = Missing(name);
-            return true;
-        }
-        if (e.Clip.IsValueCreated) { clip = e.Clip.Value; return true; }
-        Queue(e);
+        clip = Get(name);
+        if (clip.isLoaded) return true;
+        clip.LoadInBackground();
         clip = null!;
         return false;
     }
 
-    public bool IsReady(string name) => name != null && entries.TryGetValue(name, out var e) && e.Clip.IsValueCreated;
+    public bool IsReady(string name) => name != null && clips.TryGetValue(name, out var c) && c.isLoaded;
 
     /// <summary>Starts making every clip in the background, the menu's music first. Returns at once; calling again does nothing.</summary>
     public Task Prewarm()
@@ -70,27 +63,41 @@ public sealed class SoundLibrary
         {
             if (prewarm != null) return prewarm;
             // A few workers, never all cores: the first frames still need the main thread to be quick.
-            var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
-            var order = new System.Collections.Concurrent.ConcurrentQueue<Entry>(SoundCatalog.All.Select(r => entries[r.Name]));
+            // One worker: a song's synthesis holds tens of megabytes of scratch while it runs, and a few at once would
+            // double a session's peak memory for a head start nobody needs (the intro and the menus take longer).
+            const int workers = 1;
+            var order = new System.Collections.Concurrent.ConcurrentQueue<SoundRecipe>(SoundCatalog.All);
             var tasks = new Task[workers];
             for (var w = 0; w < workers; w++)
                 tasks[w] = Task.Factory.StartNew(() =>
                 {
                     Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-                    while (order.TryDequeue(out var e)) _ = e.Clip.Value;
+                    while (order.TryDequeue(out var r)) Prepare(r);
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             prewarm = Task.WhenAll(tasks);
             return prewarm;
         }
     }
 
-    void Queue(Entry e)
+    /// <summary>
+    /// Makes a clip ahead of its screen. With a disk cache a song is only made into its file, not kept: it is read
+    /// back (a few milliseconds) when a screen plays it, so a session holds the music it plays and not all seven.
+    /// </summary>
+    void Prepare(SoundRecipe recipe)
     {
-        if (Interlocked.Exchange(ref e.Queued, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static entry => _ = entry.Clip.Value, e, preferLocal: false);
+        var clip = clips[recipe.Name];
+        if (clip.isLoaded) return;
+        if (cache == null || !recipe.IsMusic)
+        {
+            _ = clip.Pcm.Length;
+            return;
+        }
+        if (cache.Shape(recipe) != null) return;
+        try { cache.Save(recipe, Quantise(recipe.Render())); }
+        catch (Exception e) { log?.Error($"sound '{recipe.Name}' could not be made ahead ({e.GetType().Name}: {e.Message}); it is made when played"); }
     }
 
-    AudioClip Make(SoundRecipe recipe)
+    AudioClipPcm Make(SoundRecipe recipe)
     {
         try
         {
@@ -100,12 +107,12 @@ public sealed class SoundLibrary
                 pcm = Quantise(recipe.Render());
                 cache?.Save(recipe, pcm);
             }
-            return ToClip(recipe, pcm);
+            return new AudioClipPcm(pcm, recipe.Channels, Dsp.Rate);
         }
         catch (Exception e)
         {
             log?.Error($"sound '{recipe.Name}' could not be made ({e.GetType().Name}: {e.Message}); it stays silent");
-            return AudioClip.Create(recipe.Name, new float[recipe.Channels * 256], recipe.Channels, Dsp.Rate).Music(recipe.IsMusic);
+            return new AudioClipPcm(new short[recipe.Channels * 256], recipe.Channels, Dsp.Rate);
         }
     }
 
@@ -122,13 +129,6 @@ public sealed class SoundLibrary
         return s;
     }
 
-    internal static AudioClip ToClip(SoundRecipe recipe, short[] pcm)
-    {
-        var data = new float[pcm.Length];
-        for (var i = 0; i < data.Length; i++) data[i] = pcm[i] / 32768f;
-        return AudioClip.Create(recipe.Name, data, recipe.Channels, Dsp.Rate).Music(recipe.IsMusic);
-    }
-
     AudioClip Missing(string? name)
     {
         name ??= "(null)";
@@ -140,14 +140,5 @@ public sealed class SoundLibrary
             missing[name] = clip;
             return clip;
         }
-    }
-}
-
-internal static class ClipGroups
-{
-    public static AudioClip Music(this AudioClip clip, bool music)
-    {
-        clip.isMusic = music;
-        return clip;
     }
 }

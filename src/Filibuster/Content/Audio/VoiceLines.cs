@@ -8,8 +8,10 @@ namespace Filibuster.Content.Audio;
 
 /// <summary>
 /// Each fighter's spoken lines: an opening, a win and a lose line, shipped as OGG Vorbis under
-/// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game. Decoded once, on
-/// first use or in the background after <see cref="Prewarm"/>, and kept. A missing or broken file is logged once and
+/// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game. Each is handed out
+/// at once as a deferred clip: its length comes from the stream's headers, and it is decoded (to 16-bit) once, when it
+/// is first played or in the background after <see cref="Prewarm"/>, and kept. A fight holds every fighter's lines and
+/// decodes only the two it speaks; with the sound off it decodes none. A missing or broken file is logged once and
 /// plays as silence. Thread-safe: a line asked for while a background thread decodes it waits for that decode.
 /// </summary>
 public static class VoiceLines
@@ -21,6 +23,7 @@ public static class VoiceLines
 
     static readonly object gate = new();
     static ConcurrentDictionary<string, Lazy<AudioClip>> decoded = new(StringComparer.Ordinal);
+    const int SilentRate = 22050;
     static string folder = Path.Combine(AppContext.BaseDirectory, "assets", "voices");
     static IDiagnosticLog? log;
     static Task? prewarm;
@@ -56,12 +59,14 @@ public static class VoiceLines
         }
         var file = FileName(index, kind);
         var path = Path.Combine(folder, file);
-        return Entry(file, () => Load(path, CurrentLog) ?? Silence(file)).Value;
+        return Entry(file, () => AudioClip.Deferred(Path.GetFileNameWithoutExtension(file),
+            () => Read(path, CurrentLog) ?? new AudioClipPcm(new short[SilentRate / 10], 1, SilentRate),
+            () => Measure(path) ?? new AudioClipShape(SilentRate / 10, 1, SilentRate))).Value;
     }
 
     /// <summary>True when the line has been decoded (tests, the start-up preparation).</summary>
     public static bool IsReady(int index, Kind kind) =>
-        (uint)index < (uint)identifiers.Length && decoded.TryGetValue(FileName(index, kind), out var e) && e.IsValueCreated;
+        (uint)index < (uint)identifiers.Length && decoded.TryGetValue(FileName(index, kind), out var e) && e.IsValueCreated && e.Value.isLoaded;
 
     /// <summary>
     /// Starts decoding every line in the background on two low-priority workers. Returns at once; calling again gives
@@ -80,7 +85,7 @@ public static class VoiceLines
                 tasks[w] = Task.Factory.StartNew(() =>
                 {
                     Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
-                    while (work.TryDequeue(out var line)) _ = Get(line.index, line.kind);
+                    while (work.TryDequeue(out var line)) _ = Get(line.index, line.kind).Pcm.Length;
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return prewarm = Task.WhenAll(tasks);
         }
@@ -92,13 +97,15 @@ public static class VoiceLines
         decoded.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication));
 
     /// <summary>Decodes one OGG Vorbis file; null (after logging why) when it is missing or not a Vorbis stream.</summary>
-    public static AudioClip? Load(string path, IDiagnosticLog? log)
+    public static AudioClip? Load(string path, IDiagnosticLog? log) =>
+        Read(path, log) is { } pcm ? AudioClip.Wrap(Path.GetFileNameWithoutExtension(path), pcm.pcm, pcm.channels, pcm.frequency) : null;
+
+    static AudioClipPcm? Read(string path, IDiagnosticLog? log)
     {
-        var name = Path.GetFileNameWithoutExtension(path);
         try
         {
             using var stream = File.OpenRead(path);
-            return Decode(name, stream);
+            return Decode(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -107,21 +114,50 @@ public static class VoiceLines
         }
     }
 
+    /// <summary>The line's length, channels and rate from the stream's headers, without decoding; null when they cannot be read (decoding then tells).</summary>
+    static AudioClipShape? Measure(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var reader = new NVorbis.VorbisReader(stream, closeOnDispose: false);
+            var total = reader.TotalSamples;
+            if (reader.Channels < 1 || reader.SampleRate <= 0 || total <= 0 || total > int.MaxValue / reader.Channels) return null;
+            return new AudioClipShape((int)total, reader.Channels, reader.SampleRate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     internal static AudioClip Decode(string name, Stream stream)
+    {
+        var pcm = Decode(stream);
+        return AudioClip.Wrap(name, pcm.pcm, pcm.channels, pcm.frequency);
+    }
+
+    static AudioClipPcm Decode(Stream stream)
     {
         using var reader = new NVorbis.VorbisReader(stream, closeOnDispose: false);
         var channels = reader.Channels;
         var rate = reader.SampleRate;
         if (channels < 1 || rate <= 0) throw new InvalidDataException("the stream declares no audio");
         var total = reader.TotalSamples;
-        var data = new List<float>(total > 0 && total < int.MaxValue / 4 ? (int)total * channels : 1 << 16);
+        var data = new short[total > 0 && total < int.MaxValue / 4 ? (int)total * channels : 1 << 16];
+        var count = 0;
         var chunk = new float[4096 * channels];
         int read;
         while ((read = reader.ReadSamples(chunk, 0, chunk.Length)) > 0)
-            for (var i = 0; i < read; i++) data.Add(chunk[i]);
-        if (data.Count == 0) throw new InvalidDataException("the stream holds no samples");
-        return AudioClip.Create(name, data.ToArray(), channels, rate);
+        {
+            if (count + read > data.Length) Array.Resize(ref data, Math.Max(count + read, data.Length * 2));
+            for (var i = 0; i < read; i++) data[count + i] = AudioClip.ToPcm16(chunk[i]);
+            count += read;
+        }
+        if (count == 0) throw new InvalidDataException("the stream holds no samples");
+        if (count != data.Length) Array.Resize(ref data, count);
+        return new AudioClipPcm(data, channels, rate);
     }
 
-    static AudioClip Silence(string name) => AudioClip.Create(name, new float[2205], 1, 22050);
+    static AudioClip Silence(string name) => AudioClip.Create(name, new float[SilentRate / 10], 1, SilentRate);
 }

@@ -232,7 +232,7 @@ public static partial class UiSkin
     /// <summary>The few lines that open a party's campaign ladder.</summary>
     public static IReadOnlyList<string> LadderIntroLines(UiParty party) => party == UiParty.Republican ? republicanIntro : democraticIntro;
 
-    /// <summary>The overlay that introduces a party's campaign, ending with "Click to continue".</summary>
+    /// <summary>The overlay that introduces a party's campaign, ending with "Click or press Enter to continue".</summary>
     public static Sprite LadderIntro(UiParty party) => Make($"ui_ladder_intro_{Lower(party)}", LadderIntroSize, r =>
     {
         var s = LadderIntroSize;
@@ -253,7 +253,7 @@ public static partial class UiSkin
             if (i < 6) r.Line(V(x + 24, 660), V(x + 86, 660), 6, Ink.WithAlpha(0.4f));
             r.Circle(V(x, 660), i == 6 ? 26 : 18, i == 6 ? Gold : main, Ink, 4);
         }
-        r.Text("Click to continue", V(s.X / 2, 750), 40, GoldDeep.Shade(-0.2f), TextAlign.Center, true);
+        r.Text("Click or press Enter to continue", V(s.X / 2, 750), 40, GoldDeep.Shade(-0.2f), TextAlign.Center, true);
     });
 
     /// <summary>Told when the one-vs-one mode is chosen before any campaign has been completed.</summary>

@@ -14,7 +14,7 @@ public static partial class UiSkin
     /// <summary>
     /// The full-screen instruction screens, shown one after another (0..3): moving and jumping, the attack, the special
     /// attack and its recharge, blocking and pausing. Each shows the on-screen controls and the keyboard and gamepad
-    /// ones, and ends with "Click to continue".
+    /// ones, and ends with "Click or press Enter to continue".
     /// </summary>
     public static Sprite TutorialScreen(int index)
     {
@@ -58,7 +58,7 @@ public static partial class UiSkin
         // page dots and the prompt
         for (var k = 0; k < TutorialScreenCount; k++)
             r.Circle(V(960 - 60 + k * 40, 930), 10, k == i ? Gold : Paper.WithAlpha(0.3f));
-        r.Text("Click to continue", V(960, 1010), 50, Gold, TextAlign.Center, true, Ink, 6);
+        r.Text("Click or press Enter to continue", V(960, 1010), 50, Gold, TextAlign.Center, true, Ink, 6);
     }
 
     static void Card(SpriteRecipe r, Vector2 at, string heading)

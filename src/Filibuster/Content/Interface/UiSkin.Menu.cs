@@ -241,8 +241,9 @@ public static partial class UiSkin
         r.Rect(V(14, 14 + DialogTitleHeight - 14 + 6), V(s.X - 28, 10), main);
         var title = $"THE {PartyName(party).ToUpperInvariant()} CAMPAIGN";
         r.Text(title, V(s.X / 2, 80), Fit(title, s.X - 300, 58), Paper, TextAlign.Center, true);
-        DrawEmblem(r, party, V(110, 56 + 120), 70);
-        DrawEmblem(r, party, V(s.X - 110, 56 + 120), 70);
+        // Small and high enough in the corners that a long first line passes under them.
+        DrawEmblem(r, party, V(100, 56 + 110), 58);
+        DrawEmblem(r, party, V(s.X - 100, 56 + 110), 58);
         var lines = LadderIntroLines(party);
         for (var i = 0; i < lines.Count; i++)
             r.Text(lines[i], V(s.X / 2, 270 + i * 76), Fit(lines[i], s.X - 200, 46), Ink, TextAlign.Center, i == 0);

@@ -99,8 +99,9 @@ public static partial class UiSkin
         r.Rect(V(90, 192), V(720, 6), Gold);
         DrawEmblem(r, party, V(170, 130), 104);
         var name = PartyName(party).ToUpperInvariant();
-        r.Text(name, V(530, 152), Fit(name, 450, 84), Paper, TextAlign.Center, true, Ink, 6);
-        r.Text("CAMPAIGN", V(530, 190), 26, Gold, TextAlign.Center, true);
+        r.Text(name, V(530, 142), Fit(name, 450, 84), Paper, TextAlign.Center, true, Ink, 6);
+        // Outlined and clear of the gold stripe below, so the small word reads on the party's colour.
+        r.Text("CAMPAIGN", V(530, 182), 30, Gold, TextAlign.Center, true, Ink, 4);
     });
 
 

@@ -102,6 +102,7 @@ public sealed class SpriteRasterizer : IDisposable
                 case ShapeKind.Translate: canvas.Translate(shape.A.X, shape.A.Y); break;
                 case ShapeKind.Rotate: canvas.RotateDegrees(shape.Radius); break;
                 case ShapeKind.Scale: canvas.Scale(shape.A.X, shape.A.Y); break;
+                case ShapeKind.ClipRect: canvas.ClipRect(SKRect.Create(shape.A.X, shape.A.Y, shape.B.X, shape.B.Y), antialias: true); break;
                 case ShapeKind.Text: DrawText(canvas, shape); break;
                 default: DrawGeometry(canvas, shape); break;
             }

@@ -61,7 +61,7 @@ public sealed class PathShape
     }
 }
 
-public enum ShapeKind { Circle, Ellipse, Rect, RoundRect, Polygon, Path, Line, Text, Save, Restore, Translate, Rotate, Scale }
+public enum ShapeKind { Circle, Ellipse, Rect, RoundRect, Polygon, Path, Line, Text, Save, Restore, Translate, Rotate, Scale, ClipRect }
 
 /// <summary>One drawing step of a recipe.</summary>
 public sealed record Shape
@@ -125,6 +125,8 @@ public sealed class SpriteRecipe
     /// <summary>Rotates later shapes by degrees (clockwise on screen) about the current origin.</summary>
     public SpriteRecipe Rotate(float degrees) => Add(new Shape { Kind = ShapeKind.Rotate, Radius = degrees });
     public SpriteRecipe Scale(float x, float y) => Add(new Shape { Kind = ShapeKind.Scale, A = new(x, y) });
+    /// <summary>Later shapes show only inside this rectangle (in the current coordinates) until the matching Restore.</summary>
+    public SpriteRecipe ClipRect(Vector2 at, Vector2 size) => Add(new Shape { Kind = ShapeKind.ClipRect, A = at, B = size });
 
     /// <summary>Appends another recipe's shapes (inside Save/Restore).</summary>
     public SpriteRecipe Include(SpriteRecipe other)

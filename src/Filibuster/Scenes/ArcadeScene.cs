@@ -91,7 +91,8 @@ public static class ArcadeScene
             // Child 0: the fight's number; child 1: the won marker; then the time and the split.
             var badge = UiSkin.LadderBadge(i);
             Picture(b.transform, $"{Keys.Fights[i]}Number", badge, TopLeft, new Vector2(badge.size.X / 2 - 22, -10), badge.size);
-            var won = Picture(b.transform, $"{Keys.Fights[i]}Won", UiSkin.LadderWonMarker, TopRight, new Vector2(-6, -14), new Vector2(84));
+            // Kept inside the step's own width so it does not cover the next step's number.
+            var won = Picture(b.transform, $"{Keys.Fights[i]}Won", UiSkin.LadderWonMarker, TopRight, new Vector2(-24, -16), new Vector2(72));
             won.gameObject.SetActive(false);
             var time = StepLabel(b.transform, $"{Keys.Fights[i]}Time", -(size.Y / 2 + 26), 34, UiSkin.Paper);
             var split = StepLabel(b.transform, $"{Keys.Fights[i]}Split", -(size.Y / 2 + 64), 30, UiSkin.Gold);
@@ -99,7 +100,9 @@ public static class ArcadeScene
             am.fightTimes[i] = time;
             am.fightSplits[i] = split;
 
-            var arrow = Picture(root, $"{Keys.Fights[i]}Next", UiSkin.LadderPointer, BottomLeft, at + new Vector2(0, size.Y / 2 + 62), UiSkin.LadderPointerSize);
+            // Over the final the pointer stands above its FINAL pill and the halo's rays.
+            var lift = i == ArcadeManager.FightCount - 1 ? 112 : 62;
+            var arrow = Picture(root, $"{Keys.Fights[i]}Next", UiSkin.LadderPointer, BottomLeft, at + new Vector2(0, size.Y / 2 + lift), UiSkin.LadderPointerSize);
             arrow.gameObject.AddComponent<Bob>();
             arrow.gameObject.SetActive(false);
             am.arrows[i] = arrow.gameObject;
@@ -159,9 +162,10 @@ public static class ArcadeScene
 
         // The completion panel is its picture; the shade behind it follows it in and out.
         var doneShade = Shaded(root, "CompletePanel", null);
-        var pic = Picture(doneShade.transform, "CompleteCampaignPanel", null, Middle, new Vector2(0, 160), UiSkin.CampaignCompleteSize * 0.85f, catchesPointer: true);
-        var linePlate = Picture(pic.transform, "CompleteRecordPlate", UiSkin.DarkPanel(1100, 84), Bottom, new Vector2(0, -38), new Vector2(1100, 84));
-        am.completeRecordLine = Label(linePlate.transform, "CompleteRecordLine", "", 36, Middle, Vector2.Zero, new Vector2(1040, 56), UiSkin.Paper, bold: true);
+        // Low enough that an achievement's notice at the top of the screen leaves the trophy in view.
+        var pic = Picture(doneShade.transform, "CompleteCampaignPanel", null, Middle, new Vector2(0, 120), UiSkin.CampaignCompleteSize * 0.72f, catchesPointer: true);
+        var linePlate = Picture(pic.transform, "CompleteRecordPlate", UiSkin.DarkPanel(980, 84), Bottom, new Vector2(0, -38), new Vector2(980, 84));
+        am.completeRecordLine = Label(linePlate.transform, "CompleteRecordLine", "", 36, Middle, Vector2.Zero, new Vector2(920, 56), UiSkin.Paper, bold: true);
         am.completeRecordLine.outlineColor = UiSkin.Ink;
         am.completeRecordLine.outlineWidth = 5;
         var menu = TextButton(pic.transform, "CompleteMenuButton", "MAIN MENU", Bottom, new Vector2(0, -140), UiSkin.ButtonSize, UiTone.Gold, am.PanelMenuBtn);

@@ -162,7 +162,7 @@ public sealed class GameServiceScreens : IGameServiceScreens
             UiKit.Label(row, "Rank", (r + 1).ToString(CultureInfo.InvariantCulture), 32, UiKit.Left, new Vector2(46, 0), new Vector2(70, 50), ink, bold: true);
             UiKit.Label(row, "Name", s.Name, NameSize(s.Name, 305, 32), UiKit.Left, new Vector2(100 + 152, 0), new Vector2(305, 50), ink, bold: r == 0, align: TextAnchor.MiddleLeft);
             UiKit.Label(row, "Time", ScoreTime(s.Score), 32, UiKit.Right, new Vector2(-300, 0), new Vector2(220, 50), ink, bold: true, align: TextAnchor.MiddleRight);
-            UiKit.Label(row, "Date", DateText(s.Date), 26, UiKit.Right, new Vector2(-90, 0), new Vector2(170, 50), UiSkin.InkSoft, align: TextAnchor.MiddleRight);
+            UiKit.Label(row, "Date", DateText(s.Date), 26, UiKit.Right, new Vector2(-114, 0), new Vector2(180, 50), UiSkin.InkSoft, align: TextAnchor.MiddleRight);
         }
     }
 

@@ -111,6 +111,29 @@ public class DrawingTests
             Assert.False(TextureCache.IsOpaque(bitmap.GetPixelSpan()));
     }
 
+    // A clip keeps what follows inside its rectangle, in the coordinates it was set in, until the Restore lifts it:
+    // a picture included into a bigger one is cut where its own picture would be.
+    [Fact]
+    public void AClipCutsLaterShapesUntilItsRestore()
+    {
+        using var rasterizer = new SpriteRasterizer();
+        var sprite = new Sprite("clipped", new Vector2(100, 100), r =>
+        {
+            r.Save();
+            r.Translate(10, 10);
+            r.Scale(2, 2);
+            r.ClipRect(Vector2.Zero, new Vector2(20, 20)); // 10..50 on the picture
+            r.Rect(new Vector2(-5, -5), new Vector2(100, 100), Rgba.Hex("#ff0000"));
+            r.Restore();
+            r.Rect(new Vector2(80, 80), new Vector2(20, 20), Rgba.Hex("#0000ff"));
+        });
+        using var bitmap = rasterizer.Rasterize(sprite, 100, 100);
+        Assert.Equal(255, bitmap.GetPixel(30, 30).Alpha);   // inside the clip
+        Assert.Equal(0, bitmap.GetPixel(60, 30).Alpha);     // the red rect ran on here, cut
+        Assert.Equal(0, bitmap.GetPixel(5, 5).Alpha);       // and before the clip's corner
+        Assert.Equal(255, bitmap.GetPixel(90, 90).Blue);    // drawn after the Restore, not clipped
+    }
+
     // The arena backdrop at 1280x720: made at its shown size, drawn texel for pixel, and hiding the window, until a
     // vertical shake uncovers an edge (the clear is then needed) or a turn tilts it.
     [Fact]

@@ -117,7 +117,8 @@ static class Pictures
         r.RoundRect(new Vector2(4, 4), new Vector2(W - 12, H - 14), 28f, Paint.Linear(new Vector2(0, 0), new Vector2(0, H), new Rgba(252, 250, 244), new Rgba(232, 228, 218)), g.Shade(-0.3f), 5f);
         r.RoundRect(new Vector2(4, 4), new Vector2(W - 12, 26f), 14f, g);
         var portrait = FighterContent.Portrait(index);
-        r.Save(); r.Translate(26, 58); r.Scale(1.1f, 1.1f); r.Include(portrait.Recipe); r.Restore();
+        // Cut at the portrait's own square, as its own picture is: the bust and the ribbon run on below it.
+        r.Save(); r.Translate(26, 58); r.Scale(1.1f, 1.1f); r.ClipRect(Vector2.Zero, portrait.size); r.Include(portrait.Recipe); r.Restore();
         var ink = new Rgba(36, 34, 44);
         r.Text(info.identifier.ToUpperInvariant(), new Vector2(330, 108), 64f, ink, TextAlign.Left, bold: true);
         var groupLabel = info.campaignOnly ? "Republican campaign pick" : info.group == Roster.Extra ? "Independent" : info.group + " campaign";

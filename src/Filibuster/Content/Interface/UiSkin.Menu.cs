@@ -99,8 +99,9 @@ public static partial class UiSkin
         r.Rect(V(90, 192), V(720, 6), Gold);
         DrawEmblem(r, party, V(170, 130), 104);
         var name = PartyName(party).ToUpperInvariant();
-        r.Text(name, V(530, 152), Fit(name, 450, 84), Paper, TextAlign.Center, true, Ink, 6);
-        r.Text("CAMPAIGN", V(530, 190), 26, Gold, TextAlign.Center, true);
+        r.Text(name, V(530, 142), Fit(name, 450, 84), Paper, TextAlign.Center, true, Ink, 6);
+        // Outlined and clear of the gold stripe below, so the small word reads on the party's colour.
+        r.Text("CAMPAIGN", V(530, 182), 30, Gold, TextAlign.Center, true, Ink, 4);
     });
 
 
@@ -232,7 +233,7 @@ public static partial class UiSkin
     /// <summary>The few lines that open a party's campaign ladder.</summary>
     public static IReadOnlyList<string> LadderIntroLines(UiParty party) => party == UiParty.Republican ? republicanIntro : democraticIntro;
 
-    /// <summary>The overlay that introduces a party's campaign, ending with "Click to continue".</summary>
+    /// <summary>The overlay that introduces a party's campaign, ending with "Click or press Enter to continue".</summary>
     public static Sprite LadderIntro(UiParty party) => Make($"ui_ladder_intro_{Lower(party)}", LadderIntroSize, r =>
     {
         var s = LadderIntroSize;
@@ -241,8 +242,9 @@ public static partial class UiSkin
         r.Rect(V(14, 14 + DialogTitleHeight - 14 + 6), V(s.X - 28, 10), main);
         var title = $"THE {PartyName(party).ToUpperInvariant()} CAMPAIGN";
         r.Text(title, V(s.X / 2, 80), Fit(title, s.X - 300, 58), Paper, TextAlign.Center, true);
-        DrawEmblem(r, party, V(110, 56 + 120), 70);
-        DrawEmblem(r, party, V(s.X - 110, 56 + 120), 70);
+        // Small and high enough in the corners that a long first line passes under them.
+        DrawEmblem(r, party, V(100, 56 + 110), 58);
+        DrawEmblem(r, party, V(s.X - 100, 56 + 110), 58);
         var lines = LadderIntroLines(party);
         for (var i = 0; i < lines.Count; i++)
             r.Text(lines[i], V(s.X / 2, 270 + i * 76), Fit(lines[i], s.X - 200, 46), Ink, TextAlign.Center, i == 0);
@@ -253,7 +255,7 @@ public static partial class UiSkin
             if (i < 6) r.Line(V(x + 24, 660), V(x + 86, 660), 6, Ink.WithAlpha(0.4f));
             r.Circle(V(x, 660), i == 6 ? 26 : 18, i == 6 ? Gold : main, Ink, 4);
         }
-        r.Text("Click to continue", V(s.X / 2, 750), 40, GoldDeep.Shade(-0.2f), TextAlign.Center, true);
+        r.Text("Click or press Enter to continue", V(s.X / 2, 750), 40, GoldDeep.Shade(-0.2f), TextAlign.Center, true);
     });
 
     /// <summary>Told when the one-vs-one mode is chosen before any campaign has been completed.</summary>

@@ -59,12 +59,18 @@ public static partial class UiSkin
         r.Text(line, V(330, 220), Fit(line, 500, 34), InkSoft, TextAlign.Left);
     });
 
-    /// <summary>The ring on the portrait that is picked: a thick gold circle with a tick badge at its lower right.</summary>
+    /// <summary>
+    /// The ring on the portrait that is picked: a thick gold circle with a tick badge at its upper right. It stops at
+    /// the portrait's name ribbon, so the name stays readable.
+    /// </summary>
     public static Sprite PickedRing(float size) => Make($"ui_picked_{MathF.Round(size)}", V(size, size), r =>
     {
         var c = V(size / 2, size / 2);
+        r.Save();
+        r.ClipRect(Vector2.Zero, V(size, size * 0.79f));
         r.Circle(c, size * 0.47f, null, Ink, size * 0.075f);
         r.Circle(c, size * 0.47f, null, Gold, size * 0.045f);
+        r.Restore();
         var b = V(size * 0.83f, size * 0.19f);
         r.Circle(b, size * 0.15f, Paint.Linear(b - V(0, size * 0.15f), b + V(0, size * 0.15f), Gold.Shade(0.3f), GoldDeep), Ink, size * 0.025f);
         r.Path(new PathShape().MoveTo(b.X - size * 0.07f, b.Y).LineTo(b.X - size * 0.015f, b.Y + size * 0.055f).LineTo(b.X + size * 0.075f, b.Y - size * 0.06f), null, Ink, size * 0.035f);

@@ -106,6 +106,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             $"monkey seed {Seed}: {figures.frames / 3600.0:0.0} simulated minutes in {clock.Elapsed.TotalSeconds:0} s; {figures.sessions} sessions, {figures.sceneChanges} scene changes, {figures.quits} quits recovered"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"presses: {figures.clicks} pointer, {figures.keys} keys, {figures.pads} pad, {figures.texts} texts; 0 exceptions, 0 error lines, {host.Log.Lines.Count(l => l.level == LogLevel.Warning)} warnings"));
+        var lines = host.Log.Lines;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the run's log holds {lines.Count} lines, {lines.Sum(l => l.message.Length) * 2 / 1024} KB of text; warnings: {string.Join(" | ", lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message).Distinct().Take(5))}"));
         output.WriteLine("visits: " + string.Join(", ", figures.visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"live objects: max {figures.maxObjects}; managed memory after a full collection, per minute (MB): {string.Join(" ", s.Select(x => (x.bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)))}"));

@@ -65,13 +65,56 @@ public sealed class SmokeTests : IDisposable
     }
 
     /// <summary>How much of the picture its commonest colour covers, and how many colours it has.</summary>
-    static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
+    internal static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
     {
         var counts = new Dictionary<uint, int>();
         var pixels = bitmap.Pixels;
         foreach (var p in pixels) counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
         return (counts.Values.Max() / (double)pixels.Length, counts.Count);
     }
+
+    internal static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    /// <summary>Starts the built game (its own executable, beside the tests) and waits for it to end.</summary>
+    static (int code, string output, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), null, args);
+
+    internal static (int code, string output, string errors) RunGame(Dictionary<string, string?> env, string[]? wrapper, params string[] args)
+    {
+        var dir = AppContext.BaseDirectory;
+        var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop");
+        var command = new List<string>(wrapper ?? []);
+        if (File.Exists(apphost)) command.Add(apphost);
+        else command.AddRange([FindOnPath("dotnet") ?? "dotnet", Path.Combine(dir, "Filibuster.Desktop.dll")]);
+        command.AddRange(args);
+        var psi = new ProcessStartInfo(command[0]);
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the smoke run did not end within three minutes\nstdout: {output.Result}\nstderr: {errors.Result}");
+        }
+        return (p.ExitCode, output.Result, errors.Result);
+    }
+}
+
+/// <summary>
+/// The built game's smoke run on machines that lack something or have more: each must pass, and the log must say
+/// what the game made of it. Its own class, so these runs go beside the other tests rather than after them.
+/// </summary>
+public sealed class EnvironmentSmokeTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
 
     // The machine as the game may find it: each a smoke run that must pass, with what the log must say.
     [NeedsDisplayFact] public void TheSmokeRunPassesWithNoSoundDevice() => SmokeOn("no sound device");
@@ -109,12 +152,12 @@ public sealed class SmokeTests : IDisposable
                 size = (320, 180);
                 break;
             case "a 3840x2160 screen":
-                wrapper = [FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 3840x2160x24"];
+                wrapper = [SmokeTests.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 3840x2160x24"];
                 size = (3840, 2160);
                 break;
         }
 
-        var (code, output, errors) = RunGame(env, wrapper, "--smoke", shots, "--size", $"{size.w}x{size.h}", "--data-dir", data, "--verbose");
+        var (code, output, errors) = SmokeTests.RunGame(env, wrapper, "--smoke", shots, "--size", $"{size.w}x{size.h}", "--data-dir", data, "--verbose");
         Assert.True(code == 0, $"{machine}: smoke run exit code {code}\nstdout: {output}\nstderr: {errors}");
         var log = File.ReadAllText(Path.Combine(data, "filibuster.log"));
         Assert.DoesNotContain(" ERROR ", log);
@@ -132,14 +175,10 @@ public sealed class SmokeTests : IDisposable
             using var bitmap = SKBitmap.Decode(file);
             Assert.True(bitmap != null, $"{machine}: {file} is not a readable PNG");
             Assert.Equal(expected, (bitmap.Width, bitmap.Height));
-            var (dominantShare, colours) = ColourSpread(bitmap);
+            var (dominantShare, colours) = SmokeTests.ColourSpread(bitmap);
             Assert.True(dominantShare < 0.95 && colours >= 64, $"{machine}: {Path.GetFileName(file)} looks blank ({dominantShare:P1} one colour, {colours} colours)");
         }
     }
-
-    internal static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
     /// <summary>A PulseAudio server of the test's own with one null sink (a real device that plays to nowhere).</summary>
     sealed class NullSink : IDisposable
@@ -151,7 +190,7 @@ public sealed class SmokeTests : IDisposable
 
         public static NullSink Start(string folder)
         {
-            var pulseaudio = FindOnPath("pulseaudio");
+            var pulseaudio = SmokeTests.FindOnPath("pulseaudio");
             Directory.CreateDirectory(folder);
             var socket = Path.Combine(folder, "native");
             var psi = new ProcessStartInfo(pulseaudio!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -173,33 +212,5 @@ public sealed class SmokeTests : IDisposable
             try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
             server.Dispose();
         }
-    }
-
-    /// <summary>Starts the built game (its own executable, beside the tests) and waits for it to end.</summary>
-    static (int code, string output, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), null, args);
-
-    static (int code, string output, string errors) RunGame(Dictionary<string, string?> env, string[]? wrapper, params string[] args)
-    {
-        var dir = AppContext.BaseDirectory;
-        var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop");
-        var command = new List<string>(wrapper ?? []);
-        if (File.Exists(apphost)) command.Add(apphost);
-        else command.AddRange([FindOnPath("dotnet") ?? "dotnet", Path.Combine(dir, "Filibuster.Desktop.dll")]);
-        command.AddRange(args);
-        var psi = new ProcessStartInfo(command[0]);
-        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the smoke run did not end within three minutes\nstdout: {output.Result}\nstderr: {errors.Result}");
-        }
-        return (p.ExitCode, output.Result, errors.Result);
     }
 }

@@ -363,6 +363,22 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_profile_file_and_its_log_are_the_users_alone()
+    {
+        const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog()))
+        {
+            store.SaveProfile("Vera", clock);
+            Assert.Equal(Private, File.GetUnixFileMode(DbPath));
+            Assert.Equal(Private, File.GetUnixFileMode(DbPath + "-wal"));
+        }
+        // A file left open to others (copied in, restored from a backup) is closed again.
+        File.SetUnixFileMode(DbPath, Private | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog())) Assert.Equal("Vera", store.Load().Player);
+        Assert.Equal(Private, File.GetUnixFileMode(DbPath));
+    }
+
+    [Fact]
     public void A_file_that_stays_locked_keeps_the_service_playing_and_loses_writes_only_with_an_error()
     {
         MakeGoodFile();

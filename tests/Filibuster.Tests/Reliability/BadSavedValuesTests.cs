@@ -2,6 +2,7 @@ using System.Numerics;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Storage;
+using Filibuster.Fight;
 using Filibuster.Simulation;
 using Filibuster.State;
 using Filibuster.Platform.Device;
@@ -19,6 +20,8 @@ namespace Filibuster.Tests.Reliability;
 public class BadSavedValuesTests(ITestOutputHelper output)
 {
     const float RunSeconds = 10f;
+    // A fight is played to its end first: the bot fights on the player's side.
+    const float FightSeconds = 400f;
 
     public static readonly IReadOnlyDictionary<KeyKind, (string name, object value)[]> Bad = new Dictionary<KeyKind, (string, object)[]>
     {
@@ -78,6 +81,14 @@ public class BadSavedValuesTests(ITestOutputHelper output)
         var host = new HeadlessHost(new HeadlessOptions { Store = store, Seed = seed, ScreenSize = new Vector2(1280, 720) });
         GameDefinition.Register(host.Engine, withDevScenes: false);
         host.Load(scene);
+        // In the fight the bot plays on the player's side, so the fight reaches its end (and records what it records).
+        // A mode that is neither of the two spawns no fighter, by design (a warning says so): then there is no end to reach.
+        host.Step(2);
+        if (scene == SceneNames.GameScene && FightRunner.Manager is { } fight && HealthManager.Player != null)
+        {
+            FightRunner.AddBot(seed);
+            Assert.True(host.RunUntil(() => fight.completefight, FightSeconds), $"the fight did not end within {FightSeconds} s");
+        }
         var frames = (int)(seconds / host.FrameTime);
         for (var f = 0; f < frames; f++)
         {

@@ -5,7 +5,9 @@ using Filibuster.Platform;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Input;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
+using Filibuster.Tests.Platform;
 using Filibuster.State;
 using Xunit.Abstractions;
 
@@ -42,9 +44,19 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var totalFrames = (long)(Minutes * 60 * 60);
         var clock = Stopwatch.StartNew();
         var scenes = GameDefinition.Scenes.Select(s => s.Name).ToArray();
-        var store = new MemoryKeyValueStore();
-        Settings.Of(store).SetSound(false);
-        var host = new HeadlessHost(new HeadlessOptions { Store = store, Seed = (ulong)Seed, ScreenSize = Screen });
+        // The real files, as on the desktop: the save and the game service's records in a data folder of the run's own.
+        using var temp = new TempFolder();
+        using var store = new SqliteKeyValueStore(temp.File(SqliteKeyValueStore.FileName));
+        // A save a player could have: a one-vs-one pick made, so a session that starts in the fight has fighters.
+        BadSavedValuesTests.GoodSave(store, BadSavedValuesTests.OneVsOne);
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            Store = store,
+            Seed = (ulong)Seed,
+            ScreenSize = Screen,
+            GameService = (q, log) => new LocalGameService(() => SqliteGameServiceStore.Open(temp.File(SqliteGameServiceStore.FileName), log), q, log,
+                jobs: GameServiceJobs.NextFrame),
+        });
         GameDefinition.Register(host.Engine, withDevScenes: false);
         // Screens the menus lead to that another part of the game builds: the road to them is what is played here.
         foreach (var name in new[] { SceneNames.IntroScene, SceneNames.Settings, SceneNames.AboutUs })
@@ -100,6 +112,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             }
         }
         Sample(host, figures);
+        ((IDisposable)host.GameService).Dispose();
 
         var s = figures.samples;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

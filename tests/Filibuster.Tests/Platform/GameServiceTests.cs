@@ -379,6 +379,40 @@ public sealed class GameServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_file_locked_against_readers_is_written_once_free_and_keeps_what_it_held()
+    {
+        MakeGoodFile();
+        // Exclusive locking keeps even readers out, for as long as the other program likes.
+        lockHolder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        lockHolder.Open();
+        using (var cmd = lockHolder.CreateCommand()) { cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM profile;"; cmd.ExecuteNonQuery(); }
+        var log = new MemoryLog();
+        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log), "opening a file locked against readers"))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Null(store.MovedAsideTo);
+            Assert.Null(store.Load().Player);
+            Assert.True(log.Contains("locked by another program", LogLevel.Warning));
+            store.AddScore("board.red", new LeaderboardScore("Vera", 7, clock));
+            Assert.Equal(1, store.PendingWrites);
+
+            lockHolder.Dispose();
+            lockHolder = null;
+            for (var waited = 0; store.PendingWrites > 0 && waited < 100; waited++) Thread.Sleep(100);
+            Assert.Equal(0, store.PendingWrites);
+            Assert.True(log.Contains("is free again", LogLevel.Info));
+        }
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog()))
+        {
+            var records = store.Load();
+            Assert.Equal("Vera", records.Player);
+            Assert.Equal([7L, 100L], records.Scores.Select(s => s.score.Score).Order());
+        }
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path, "gameservice.db.damaged-*"));
+    }
+
+    [Fact]
     public void A_file_that_stays_locked_keeps_the_service_playing_and_loses_writes_only_with_an_error()
     {
         MakeGoodFile();

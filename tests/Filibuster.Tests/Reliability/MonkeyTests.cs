@@ -20,6 +20,8 @@ namespace Filibuster.Tests.Reliability;
 /// the menu. The dice are seeded: a failure names its seed and frame and replays. FILIBUSTER_MONKEY_MINUTES sets the
 /// simulated minutes (10 in the suite; 60 for the hour by hand), FILIBUSTER_MONKEY_SEED the seed.
 /// </summary>
+// Alone: its memory figures are the process's, which other tests running beside it would blur.
+[Collection(ProcessWide.Name)]
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
     static double Minutes => double.TryParse(Environment.GetEnvironmentVariable("FILIBUSTER_MONKEY_MINUTES"), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 10;

@@ -1,4 +1,5 @@
 if (args.Length > 1 && args[0] == Filibuster.Bench.DesktopBench.ChildMode) return Filibuster.Bench.DesktopBench.Child(args[1]);
+if (args.Length > 2 && args[0] == Filibuster.Bench.FightOpenBench.ChildMode) return Filibuster.Bench.FightOpenBench.Child(args[1], args[2]);
 if (args.Length > 1 && args[0] == Filibuster.Bench.DesktopProbe.ChildMode) return Filibuster.Bench.DesktopProbe.Child(args[1]);
 switch (args.Length > 0 ? args[0] : "")
 {
@@ -13,7 +14,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "fight": Filibuster.Bench.FightBench.Run(args); return 0;
     case "loudness": Filibuster.Bench.LoudnessBench.Run(args); return 0;
     case "desktop-probe": return Filibuster.Bench.DesktopProbe.Run();
+    case "fight-open": return Filibuster.Bench.FightOpenBench.Run();
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, gameservice, physics, ui, sound, content, fight, loudness DIR [FIGHTS], desktop, desktop-probe (the window ones run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, gameservice, physics, ui, sound, content, fight, loudness DIR [FIGHTS], desktop, desktop-probe, fight-open (the window ones run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

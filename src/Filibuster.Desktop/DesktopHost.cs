@@ -8,6 +8,7 @@ using Filibuster.Desktop.Rendering;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Rendering;
+using Filibuster.State;
 using Raylib_cs;
 
 namespace Filibuster.Desktop;
@@ -29,6 +30,10 @@ internal sealed record HostOptions
     public bool Verbose { get; init; }
     /// <summary>Video playback and quitting are switched off, so every scene can be visited unattended.</summary>
     public bool Smoke { get; init; }
+    /// <summary>The window is sized for the display it opens on (no size was given or saved).</summary>
+    public bool FitToDisplay { get; init; }
+    /// <summary>The window's mode and windowed size are saved when the session ends, for the next launch.</summary>
+    public bool SaveWindow { get; init; }
 }
 
 /// <summary>
@@ -49,6 +54,7 @@ internal sealed class DesktopHost : IDisposable
     readonly TextureCache textures;
     readonly GameFonts fonts;
     readonly DrawListRenderer renderer;
+    readonly DesktopWindow window;
     bool disposed;
 
     /// <summary>True when a window can be opened here; otherwise why not.</summary>
@@ -93,7 +99,8 @@ internal sealed class DesktopHost : IDisposable
     {
         this.options = options;
         this.services = services;
-        shake = new CameraShake { Pad = () => input.ActivePad };
+        // The shake follows the player's shake and flash setting at each hit, as it is when the hit lands.
+        shake = new CameraShake { Pad = () => input.ActivePad, Strength = () => Frontend.DesktopSettingsManager.FlashLevel(Settings.Of(services.Store).ShakeFlash) };
         var log = services.Log;
         RaylibLog.Install(log, options.Verbose);
 
@@ -126,7 +133,16 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.FrameCap >= 0 ? options.FrameCap : Math.Max(60, refresh) * 2);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.FitToDisplay)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var fit = DesktopWindow.FirstSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.SetWindowSize(fit.w, fit.h);
+            DesktopWindow.CentreNow(fit);
+            log.Info($"window {fit.w}x{fit.h} for a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} display");
+        }
+        window = new DesktopWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.Fullscreen) window.Toggle();
 
         // The time a video held the game is not a frame, and what was pressed to skip it stays with it.
         video = new FfmpegVideoPlayer(log, audio, () => { clock.Restart(); input.SwallowHeld(); }) { Enabled = !options.Smoke };
@@ -141,10 +157,14 @@ internal sealed class DesktopHost : IDisposable
             Log = log,
             Random = new SeededRandom(options.Seed),
             Input = input,
-            Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit },
+            Devices = new DeviceServices { Vibration = shake, Video = video, Links = services.Links, Quit = quit, Window = window },
             GameService = services.GameService,
             MainThread = services.MainThread,
         });
+        var saved = Settings.Of(services.Store);
+        Engine.Audio.Mixer.musicVolume = saved.MusicVolume;
+        Engine.Audio.Mixer.effectsVolume = saved.EffectsVolume;
+        Engine.Render.FlashLevel = Frontend.DesktopSettingsManager.FlashLevel(saved.ShakeFlash);
         Engine.ScreenSize = RenderSize;
         // Everything the game plays reaches the speakers through the engine's mixer; a host may put its own source in.
         audio.Renderer = audioRenderer ?? new MixerAudioRenderer(Engine.Audio.Mixer);
@@ -200,11 +220,19 @@ internal sealed class DesktopHost : IDisposable
         if (screenshot != null) SaveScreen(screenshot);
         Raylib.EndDrawing();
 
+        // Backdrops the game wants ready before their scene opens, made at the height they will be shown at.
+        while (Engine.Render.TakeBackdropToPrepare(out var backdrop))
+        {
+            var h = (int)Engine.ScreenSize.Y;
+            textures.PrepareExact(backdrop, (int)MathF.Round(h * backdrop.size.X / backdrop.size.Y), h);
+        }
+
         if (input.FullscreenRequested)
         {
             input.FullscreenRequested = false;
-            Raylib.ToggleBorderlessWindowed();
+            window.Toggle();
         }
+        window.Apply();
     }
 
     void SaveScreen(string path)
@@ -256,6 +284,19 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    /// <summary>The mode and the windowed size of this session, for the next launch.</summary>
+    void SaveWindow()
+    {
+        try
+        {
+            var saved = Settings.Of(services.Store);
+            saved.SetWindowMode(window.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed);
+            var (w, h) = window.Size;
+            saved.SetWindowSize(w, h);
+        }
+        catch (Exception e) { Log.Warn($"the window's size and mode could not be saved ({e.Message})"); }
+    }
+
     /// <summary>A scene name as a file name: letters, digits, '-' and '_' kept, anything else made '_'.</summary>
     public static string FileNameFor(string scene)
     {
@@ -272,6 +313,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (options.SaveWindow) SaveWindow();
         // Textures and fonts live in the GL context, so they go before the window does.
         textures.Dispose();
         fonts.Dispose();

@@ -31,10 +31,16 @@ internal sealed record PlayOptions
 {
     public string? DataDir { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>--windowed or --fullscreen was given: the saved mode is not used.</summary>
+    public bool ModeGiven { get; init; }
+    /// <summary>--size was given: neither the saved size nor the display's fit is used.</summary>
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Mute { get; init; }
     public string? Scene { get; init; }
+    public bool FitToDisplay { get; init; }
+    public bool SaveWindow { get; init; }
     public string? SmokeDir { get; init; }
     public string? Video { get; init; }
     public ulong? Seed { get; init; }
@@ -126,6 +132,8 @@ internal static class Program
         {
             DataDir = parse.GetValue(DataDir),
             Fullscreen = parse.GetValue(Fullscreen),
+            ModeGiven = parse.GetValue(Fullscreen) || parse.GetValue(Windowed),
+            SizeGiven = size != null,
             Width = size?.w ?? 1280,
             Height = size?.h ?? 720,
             Mute = parse.GetValue(Mute),
@@ -239,6 +247,11 @@ internal static class Program
             log.Info($"preset {p}");
         }
 
+        o = WithSavedWindow(o, Settings.Of(services.Store));
+
+        // The music, the fight's sounds and the voices are made on background workers while the intro and the menus run.
+        _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, log);
+
         DesktopHost? host = null;
         try
         {
@@ -261,6 +274,24 @@ internal static class Program
         }
     }
 
+    /// <summary>
+    /// The window the player had last time, where the command line does not say otherwise; the first launch fits the
+    /// window to the display. Smoke runs keep the size they are given and save nothing.
+    /// </summary>
+    internal static PlayOptions WithSavedWindow(PlayOptions o, SettingsView saved)
+    {
+        if (o.SmokeDir != null) return o;
+        var size = o.SizeGiven ? null : saved.WindowSize;
+        return o with
+        {
+            Fullscreen = o.ModeGiven ? o.Fullscreen : saved.WindowMode != WindowMode.Windowed,
+            Width = size?.width ?? o.Width,
+            Height = size?.height ?? o.Height,
+            FitToDisplay = !o.SizeGiven && size == null,
+            SaveWindow = true,
+        };
+    }
+
     /// <summary>Opens the window with every scene registered: the start of every session (and of the desktop benchmark).</summary>
     /// <param name="uncapped">No vsync and no frame cap (benchmarks).</param>
     /// <param name="firstScene">The scene the session opens on, whose content is made while the window opens.</param>
@@ -279,6 +310,8 @@ internal static class Program
             Seed = o.Seed ?? ((ulong)Environment.TickCount64 ^ ((ulong)Environment.ProcessId << 32)),
             Verbose = o.Verbose,
             Smoke = smoke,
+            FitToDisplay = o.FitToDisplay && !smoke,
+            SaveWindow = o.SaveWindow && !smoke,
             Vsync = !smoke && !uncapped,
             FrameCap = smoke || uncapped ? 0 : -1,
         }, services);

@@ -16,7 +16,7 @@ internal static class Warmup
     public static Task Start(string? firstScene)
     {
         var content = PreparerFor(firstScene) is { } prepare ? prepare() : Task.CompletedTask;
-        var code = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(Warmup).Assembly));
+        var code = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly));
         return Task.WhenAll(content, code);
     }
 

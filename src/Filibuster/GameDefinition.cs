@@ -25,6 +25,10 @@ public static class GameDefinition
     /// <summary>The product's scenes. A new screen is one line here.</summary>
     public static readonly SceneEntry[] Scenes =
     [
+        new(StartupScene.Name, StartupScene.Build),
+        new(SceneNames.IntroScene, IntroScreenScene.Build),
+        new(SceneNames.Settings, SettingsScene.Build),
+        new(SceneNames.AboutUs, AboutUsScene.Build),
         new(SceneNames.FirstScene, FirstScene.Build),
         new(SceneNames.ChooseACharacter, ChooseACharacterScene.Build),
         new(SceneNames.ChooseOponent, ChooseOponentScene.Build),
@@ -46,8 +50,11 @@ public static class GameDefinition
         new(ServiceScreensScene.Achievements, ServiceScreensScene.BuildAchievements),
     ];
 
-    /// <summary>Where a plain launch begins: the first of these that is registered.</summary>
-    public static readonly string[] StartScenes = [SceneNames.FirstScene];
+    /// <summary>
+    /// Where a plain launch begins: the first of these that is registered. The start-up scene plays the intro video and
+    /// leads to the menu, so it counts only once the menu is there.
+    /// </summary>
+    public static readonly string[] StartScenes = [StartupScene.Name, SceneNames.FirstScene];
 
     /// <summary>
     /// The one-vs-one pick a plain launch fights with while the game has no menu yet: the mode always, the fighters
@@ -58,6 +65,13 @@ public static class GameDefinition
     public static readonly AboutLinks Links = new(
         StorePage: "https://filibuster-game.example.org/rate",
         TermsPage: "https://filibuster-game.example.org/terms");
+
+    /// <summary>
+    /// Work a session starts at launch on low-priority background workers, for screens further on: every sound and
+    /// voice line, made (or read from the data folder's cache) while the intro and the menus run.
+    /// </summary>
+    public static Task PrepareInBackground(string? dataFolder, Platform.Device.IDiagnosticLog? log) =>
+        SoundBank.PrepareInBackground(dataFolder, log);
 
     /// <summary>Registers the game with the engine's game service, then the product's scenes, and the development ones too unless told not to.</summary>
     public static void Register(Engine engine, bool withDevScenes = true)
@@ -85,7 +99,7 @@ public static class GameDefinition
     public static string PlainLaunchScene(Func<string, bool> isRegistered, out bool needsDefaultFight)
     {
         foreach (var s in StartScenes)
-            if (isRegistered(s)) { needsDefaultFight = false; return s; }
+            if (isRegistered(s) && (s != StartupScene.Name || isRegistered(SceneNames.FirstScene))) { needsDefaultFight = false; return s; }
         needsDefaultFight = true;
         return SceneNames.GameScene;
     }

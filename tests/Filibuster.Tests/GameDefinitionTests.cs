@@ -1,3 +1,4 @@
+using Filibuster.Scenes;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Storage;
 using Filibuster.State;
@@ -24,8 +25,9 @@ public class GameDefinitionTests
         Assert.Equal((GameDefinition.DefaultFighter, 3, GameDefinition.DefaultArena),
             (store.GetInt(Keys.FighterChoose), store.GetInt(Keys.FighterOponent), store.GetInt(Keys.Background)));
 
+        // With the menu there, a launch opens the start-up scene, which plays the intro and leads to the menu.
         registered.Add(SceneNames.FirstScene);
-        Assert.Equal(SceneNames.FirstScene, GameDefinition.PlainLaunchScene(registered.Contains, out needsFight));
+        Assert.Equal(StartupScene.Name, GameDefinition.PlainLaunchScene(registered.Contains, out needsFight));
         Assert.False(needsFight);
     }
 

@@ -22,12 +22,19 @@ internal sealed class CameraShake : IVibration
     /// <summary>The pad to rumble, or -1 for none.</summary>
     public Func<int> Pad { get; init; } = () => -1;
 
+    /// <summary>0..1: how strong a shake is (the player's setting); 0 leaves the camera still and the pad quiet.</summary>
+    public Func<float> Strength { get; init; } = () => 1f;
+
+    float strength = 1f;
+
     public void Vibrate()
     {
+        strength = Math.Clamp(Strength(), 0f, 1f);
+        if (strength <= 0f) return;
         remaining = Duration;
         var pad = Pad();
         if (Rumble && pad >= 0 && Raylib.IsWindowReady() && Raylib.IsGamepadAvailable(pad))
-            Raylib.SetGamepadVibration(pad, 0.6f, 0.6f, Duration);
+            Raylib.SetGamepadVibration(pad, 0.6f * strength, 0.6f * strength, Duration);
     }
 
     /// <summary>Advances the shake by a frame and returns this frame's camera offset.</summary>
@@ -37,9 +44,9 @@ internal sealed class CameraShake : IVibration
         remaining = MathF.Max(0f, remaining - MathF.Max(dt, 0f));
         phase += MathF.Max(dt, 0f);
         var fade = remaining / Duration;
-        var strength = Amplitude * fade * fade;
+        var size = Amplitude * strength * fade * fade;
         // Two unrelated frequencies give a jitter that does not read as a circle.
-        return new Vector2(MathF.Sin(phase * 97f), MathF.Cos(phase * 71f)) * strength;
+        return new Vector2(MathF.Sin(phase * 97f), MathF.Cos(phase * 71f)) * size;
     }
 }
 

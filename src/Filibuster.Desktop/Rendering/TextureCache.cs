@@ -40,6 +40,11 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly SpriteRasterizer rasterizer;
     readonly IDiagnosticLog log;
     int frame;
+    /// <summary>Window-sized pictures made ahead on a background thread, waiting to be uploaded on the main thread.</summary>
+    readonly System.Collections.Concurrent.ConcurrentQueue<(Sprite sprite, int w, int h, SKBitmap? bitmap, bool opaque)> prepared = new();
+    readonly HashSet<int> preparing = new();
+    /// <summary>The exact key of a prepared picture no frame has drawn yet; a newer one replaces it, so browsing keeps one.</summary>
+    long preparedUnused = -1;
 
 
     public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log)
@@ -70,7 +75,12 @@ internal sealed unsafe class TextureCache : IDisposable
     public static bool IsExact(long key) => (key & 63) == ExactSlot;
 
     /// <summary>Counts frames, for how long a window-sized sprite has wanted a new size.</summary>
-    public void BeginFrame() => frame++;
+    public void BeginFrame()
+    {
+        frame++;
+        // Before the frame asks for its textures, so a picture made ahead is found rather than made again.
+        if (!prepared.IsEmpty) AdoptPrepared();
+    }
 
     /// <summary>Notes a bucket texture the frame will need; <see cref="LoadPending"/> makes all of them at once. Returns its key.</summary>
     public long Want(Sprite sprite, int bucket)
@@ -87,10 +97,56 @@ internal sealed unsafe class TextureCache : IDisposable
     public long WantExact(Sprite sprite, int width, int height)
     {
         var key = ExactKey(sprite);
+        if (key == preparedUnused) preparedUnused = -1;
         var (w, h) = (Math.Clamp(width, 1, SpriteRasterizer.MaxSide), Math.Clamp(height, 1, SpriteRasterizer.MaxSide));
         ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(exact, sprite.Id, out _);
         if (size.Want(w, h, frame) && pendingKeys.Add(key)) pending.Add((sprite, key, 0f, w, h));
         return key;
+    }
+
+    /// <summary>
+    /// Starts making a window-sized picture at <paramref name="width"/> × <paramref name="height"/> on a background
+    /// thread, unless it already has a texture or is on its way; <see cref="LoadPending"/> uploads it when it is done.
+    /// </summary>
+    public void PrepareExact(Sprite sprite, int width, int height)
+    {
+        if (exact.ContainsKey(sprite.Id) || !preparing.Add(sprite.Id)) return;
+        var (w, h) = (Math.Clamp(width, 1, SpriteRasterizer.MaxSide), Math.Clamp(height, 1, SpriteRasterizer.MaxSide));
+        Task.Run(() =>
+        {
+            try
+            {
+                var bitmap = rasterizer.Rasterize(sprite, w, h);
+                prepared.Enqueue((sprite, w, h, bitmap, IsOpaque(bitmap.GetPixelSpan())));
+            }
+            catch (Exception e)
+            {
+                log.Warn($"sprite '{sprite.name}' could not be made ahead ({e.Message}); it is made when first shown");
+                prepared.Enqueue((sprite, w, h, null, false));
+            }
+        });
+    }
+
+    /// <summary>Uploads the pictures made ahead that are done; one whose sprite was drawn meanwhile is dropped.</summary>
+    void AdoptPrepared()
+    {
+        while (prepared.TryDequeue(out var p))
+        {
+            preparing.Remove(p.sprite.Id);
+            if (p.bitmap == null) continue;
+            using var bitmap = p.bitmap;
+            if (exact.ContainsKey(p.sprite.Id)) continue;
+            ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(exact, p.sprite.Id, out _);
+            size.Want(p.w, p.h, frame);
+            var key = ExactKey(p.sprite);
+            textures[key] = new CachedTexture { Texture = Upload(bitmap), Opaque = p.opaque };
+            if (preparedUnused >= 0 && textures.Remove(preparedUnused, out var old))
+            {
+                Raylib.UnloadTexture(old.Texture);
+                exact.Remove((int)(preparedUnused >> 6));
+            }
+            preparedUnused = key;
+        }
     }
 
     /// <summary>Rasterises every wanted texture, in parallel when there are several (a scene's first frame).</summary>
@@ -189,6 +245,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
+        while (prepared.TryDequeue(out var p)) p.bitmap?.Dispose();
         foreach (var tex in textures.Values) Raylib.UnloadTexture(tex.Texture);
         if (missing.Texture.Id != 0) Raylib.UnloadTexture(missing.Texture);
         missing = default;

@@ -28,6 +28,9 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float length { get; }
 
+    /// <summary>Music is mixed at the music volume, everything else (effects, voices) at the effects volume.</summary>
+    public bool isMusic { get; set; }
+
     /// <summary>The interleaved samples.</summary>
     public ReadOnlySpan<float> Data => data;
     internal float[] RawData => data;

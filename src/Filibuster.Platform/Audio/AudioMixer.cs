@@ -56,6 +56,8 @@ public sealed class AudioMixer
     float masterValue = 1f;
     float duckValue = 0.4f;
     float duckNow = 1f;
+    float musicValue = 1f;
+    float effectsValue = 1f;
     bool warnedRate;
 
     internal AudioMixer(AudioSystem system) => this.system = system;
@@ -70,6 +72,12 @@ public sealed class AudioMixer
 
     /// <summary>The gain ducking gives the duckable sources now: 1, or on its way to <see cref="duckLevel"/> and back.</summary>
     public float duckGain => duckNow;
+
+    /// <summary>0..1, applied to clips marked as music (the player's music volume).</summary>
+    public float musicVolume { get => musicValue; set => musicValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+
+    /// <summary>0..1, applied to every other clip: effects and voices.</summary>
+    public float effectsVolume { get => effectsValue; set => effectsValue = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
 
     /// <summary>Voices rendered by the last call, fading ones included.</summary>
     public int activeVoices { get; private set; }
@@ -92,6 +100,8 @@ public sealed class AudioMixer
         for (var i = 0; i < src.Length; i++) interleavedStereo[i] = (short)MathF.Round(src[i] * 32767f);
         return frames;
     }
+
+    float Group(AudioClip? clip) => clip != null && clip.isMusic ? musicValue : effectsValue;
 
     bool MixFrames(int frames, int rate)
     {
@@ -118,13 +128,15 @@ public sealed class AudioMixer
             var left = level * MathF.Min(1f, 1f - pan);
             var right = level * MathF.Min(1f, 1f + pan);
 
+            var group = Group(s.clip);
             voices += Drive(ref s.voice, s.clip, s.generation, s.playing, s.paused, s.position, s.runStart,
-                s.loop, s.pitch, left, right, buffer, frames, rate, ramp);
+                s.loop, s.pitch, left * group, right * group, buffer, frames, rate, ramp);
             for (var k = 0; k < s.shots.Length; k++)
             {
                 ref var shot = ref s.shots[k];
+                var scale = shot.volumeScale * Group(shot.clip);
                 voices += Drive(ref s.shotVoices[k], shot.clip, shot.id, shot.active, s.paused, shot.position, shot.runStart,
-                    false, s.pitch, left * shot.volumeScale, right * shot.volumeScale, buffer, frames, rate, ramp);
+                    false, s.pitch, left * scale, right * scale, buffer, frames, rate, ramp);
             }
         }
 

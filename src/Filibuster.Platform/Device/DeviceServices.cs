@@ -35,4 +35,6 @@ public sealed class DeviceServices
     public required IVideoPlayer Video { get; init; }
     public required ILinkOpener Links { get; init; }
     public required IQuit Quit { get; init; }
+    /// <summary>The window's mode and size; a recorder where the host has no window.</summary>
+    public IWindowSettings Window { get; init; } = new RecordingWindow();
 }

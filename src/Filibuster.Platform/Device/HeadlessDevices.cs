@@ -11,11 +11,14 @@ public sealed class HeadlessDevices : IVibration, IVideoPlayer, ILinkOpener, IQu
     public int Quits { get; private set; }
     /// <summary>What <see cref="Play"/> answers: whether the video could be shown.</summary>
     public bool VideoPlays { get; set; } = true;
+    /// <summary>Answers for the link opener: false plays a desktop with no opener.</summary>
+    public bool LinksOpen { get; set; } = true;
+    public RecordingWindow Window { get; } = new();
 
     public void Vibrate() => Vibrations++;
     public bool Play(string file) { VideosPlayed.Add(file); return VideoPlays; }
-    public bool Open(string url) { LinksOpened.Add(url); return true; }
+    public bool Open(string url) { LinksOpened.Add(url); return LinksOpen; }
     public void Quit() { QuitRequested = true; Quits++; }
 
-    public DeviceServices AsServices() => new() { Vibration = this, Video = this, Links = this, Quit = this };
+    public DeviceServices AsServices() => new() { Vibration = this, Video = this, Links = this, Quit = this, Window = Window };
 }

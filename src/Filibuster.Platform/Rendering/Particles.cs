@@ -196,6 +196,13 @@ public sealed class ParticleEmitter : Renderer
         var s = settingsValue;
         if (s == null || s.sprites.Length == 0) return;
         var baseColor = color;
+        if (s.additive)
+        {
+            var flash = gameObject.engine.Render.FlashLevel;
+            if (flash <= 0f) return;
+            var f = (byte)MathF.Round(flash * 255f);
+            baseColor *= new Rgba(f, f, f, f);
+        }
         for (var i = 0; i < alive; i++)
         {
             ref var pt = ref pool[i];

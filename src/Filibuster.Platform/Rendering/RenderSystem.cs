@@ -12,6 +12,39 @@ public sealed class RenderSystem
     /// <summary>Extra offset of the view (the vibration's shake), in world units; set by the host.</summary>
     public System.Numerics.Vector2 Shake { get; set; }
 
+    /// <summary>
+    /// 0..1: how bright additive bursts (hit sparks, muzzle flashes) are drawn, for players who want fewer flashes. It
+    /// changes only the drawing, never what happens in play; at 0 they are not drawn at all.
+    /// </summary>
+    public float FlashLevel { get => flashLevel; set => flashLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    float flashLevel = 1f;
+
+    readonly List<Sprite> toPrepare = new();
+
+    /// <summary>
+    /// Asks the host to make a window-filling picture (a backdrop drawn as tall as the window) ahead of the scene that
+    /// shows it, so that scene's first frame does not wait for it. Only a hint: a headless host ignores it, and a
+    /// picture not prepared in time is made when first drawn, as usual. The latest few requests are kept.
+    /// </summary>
+    public void PrepareBackdrop(Sprite sprite)
+    {
+        if (sprite == null || toPrepare.Contains(sprite)) return;
+        if (toPrepare.Count >= 4) toPrepare.RemoveAt(0);
+        toPrepare.Add(sprite);
+    }
+
+    /// <summary>The backdrops asked for since the host last looked, oldest first; the host takes them all.</summary>
+    public bool TakeBackdropToPrepare(out Sprite sprite)
+    {
+        if (toPrepare.Count == 0) { sprite = null!; return false; }
+        sprite = toPrepare[0];
+        toPrepare.RemoveAt(0);
+        return true;
+    }
+
+    /// <summary>Backdrops asked for and not yet taken by the host (tests).</summary>
+    public IReadOnlyList<Sprite> BackdropsToPrepare => toPrepare;
+
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void AddCamera(Camera c) => cameras.Add(c);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
 using Filibuster.Platform.UI;
@@ -18,6 +19,9 @@ static class ChoiceLayout
 {
     public const float PortraitSize = 150f;
     public const float PortraitGap = 16f;
+    /// <summary>Where the fighter on show stands (its soles) on the choice screens, and its size: the tallest hat clears the title.</summary>
+    public static readonly Vector2 StageFeet = new(470, 668);
+    public const float StageScale = 1.6f;
     /// <summary>Canvas pixels per world unit on a 16:9 window (1080 over the camera's 10 units).</summary>
     public const float PixelsPerUnit = 108f;
 
@@ -42,6 +46,8 @@ static class ChoiceLayout
 
         var screen = UiKit.Screen(name, back);
         if (title.Length > 0) Title(screen.Root, title, At(960, 108));
+        // Every menu screen gets the next fight's arena made ahead.
+        screen.Canvas.gameObject.AddComponent<FightPreparation>();
         return screen;
     }
 
@@ -96,11 +102,11 @@ static class ChoiceLayout
     /// </summary>
     public static Button[] FighterGrid(Transform root, GameObject manager, Action<int> pick)
     {
-        manager.transform.position = World(470, 660);
+        manager.transform.position = World(StageFeet.X, StageFeet.Y);
         var buttons = new Button[Roster.Count];
         for (var i = 0; i < Roster.Count; i++)
         {
-            var d = Display(i, manager.transform, manager.transform.position, 1.8f, faceRight: true);
+            var d = Display(i, manager.transform, manager.transform.position, StageScale, faceRight: true);
             d.transform.localPosition = Vector3.Zero;
             buttons[i] = Portrait(root, i, Cell(i, Roster.Count, 6, 1400, 178), pick, i);
         }

@@ -1,5 +1,6 @@
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
@@ -19,6 +20,7 @@ public static class ChooseACharacterScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var manager = new GameObject("ChooseCharacter");
         var cc = manager.AddComponent<ChooseCharacter>();
         var screen = Stage("ChooseACharacterCanvas", "CHOOSE YOUR FIGHTER", cc.backBtn);

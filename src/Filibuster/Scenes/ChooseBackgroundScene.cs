@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Content.Arenas;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
@@ -24,6 +25,7 @@ public static class ChooseBackgroundScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var go = new GameObject("ChooseBackgroundManager");
         var bm = go.AddComponent<ChooseBackgroundManager>();
         var screen = Stage("ChooseBackgroundCanvas", "CHOOSE THE ARENA", bm.backBtn);

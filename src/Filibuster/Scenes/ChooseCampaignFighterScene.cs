@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
@@ -24,11 +25,12 @@ public static class ChooseCampaignFighterScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var go = new GameObject("CampaignFighterManager");
         var cm = go.AddComponent<CampaignFighterManager>();
         var screen = Stage("ChooseCampaignFighterCanvas", "CHOOSE YOUR CANDIDATE", cm.backBtn);
         var root = screen.Root;
-        go.transform.position = World(470, 660);
+        go.transform.position = World(StageFeet.X, StageFeet.Y);
 
         // The same rule as the screen's own: any party but "Democratic" is set up as "Republican".
         var democratic = FightRequest.Party == Values.Democratic;
@@ -99,7 +101,7 @@ public static class ChooseCampaignFighterScene
         var list = new GameObject?[count];
         for (var i = 0; i < count; i++)
         {
-            list[i] = Display(first + i, manager.transform, manager.transform.position, 1.8f, faceRight: true);
+            list[i] = Display(first + i, manager.transform, manager.transform.position, StageScale, faceRight: true);
             list[i]!.transform.localPosition = Vector3.Zero;
         }
         return list;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Filibuster.Content.Fighters;
 using Filibuster.Content.Interface;
+using Filibuster.Frontend;
 using Filibuster.Modes;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Rendering;
@@ -20,6 +21,7 @@ public static class ChooseOponentScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var manager = new GameObject("ChooseOponent");
         var co = manager.AddComponent<ChooseOponent>();
         var screen = Stage("ChooseOponentCanvas", "CHOOSE YOUR OPPONENT", co.backBtn);

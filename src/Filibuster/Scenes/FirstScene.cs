@@ -25,6 +25,7 @@ public static class FirstScene
 
     public static void Build()
     {
+        MenuMusic.Add();
         var go = new GameObject("FirstSceneManager");
         var fm = go.AddComponent<FirstSceneManager>();
         var services = new GameObject("PlayServices").AddComponent<PlayServices>();
@@ -46,7 +47,10 @@ public static class FirstScene
 
         // The notice takes the title's place, leaving every button free: the campaign button cuts it short.
         var notice = UiKit.Picture(root, "LockedNotice", UiSkin.LockedNotice, UiKit.Middle, At(960, 235), UiSkin.LockedNoticeSize * 0.8f);
-        var count = UiKit.Label(notice.transform, "Countdown", "5", 52, UiKit.Middle, new Vector2(-380, -150), new Vector2(120, 70), UiSkin.Ink, bold: true);
+        // Just under the notice, above the campaign button.
+        var count = UiKit.Label(notice.transform, "Countdown", "", 30, UiKit.Bottom, new Vector2(0, -22), new Vector2(600, 40), UiSkin.Paper, bold: true);
+        count.outlineColor = UiSkin.Ink;
+        count.outlineWidth = 4f;
         notice.gameObject.AddComponent<LockedCountdown>().Bind(fm, count, logo.gameObject);
         notice.gameObject.SetActive(false);
         fm.onevsonetext = notice.gameObject;
@@ -129,10 +133,12 @@ public sealed class SignInState : Behaviour
 /// <summary>The locked notice's seconds left, from the menu's own countdown; the title steps aside while it shows.</summary>
 public sealed class LockedCountdown : Behaviour
 {
+    const string Before = "Closes in ", After = " s";
+
     FirstSceneManager? menu;
     Text? label;
     GameObject? title;
-    readonly char[] digits = new char[4];
+    readonly char[] chars = new char[Before.Length + 8 + After.Length];
     int shown = -1;
 
     public void Bind(FirstSceneManager m, Text count, GameObject logo)
@@ -148,9 +154,12 @@ public sealed class LockedCountdown : Behaviour
     protected override void Update()
     {
         if (menu == null || label == null) return;
-        var left = (int)MathF.Ceiling(menu.NoticeLength - menu.NoticeElapsed);
+        var left = Math.Max(1, (int)MathF.Ceiling(menu.NoticeLength - menu.NoticeElapsed));
         if (left == shown) return;
         shown = left;
-        if (left.TryFormat(digits, out var n, provider: System.Globalization.CultureInfo.InvariantCulture)) label.SetText(digits.AsSpan(0, n));
+        Before.CopyTo(chars);
+        if (!left.TryFormat(chars.AsSpan(Before.Length), out var n, provider: System.Globalization.CultureInfo.InvariantCulture)) return;
+        After.CopyTo(chars.AsSpan(Before.Length + n));
+        label.SetText(chars.AsSpan(0, Before.Length + n + After.Length));
     }
 }

@@ -96,10 +96,10 @@ public static partial class GameScene
         pad.gameObject.AddComponent<JoyStick>();
 
         var attackAt = new Vector2(-(Margin + AttackSize / 2), Margin + AttackSize / 2 - 8);
-        UiKit.PictureButton(root, "AttackButton", UiSkin.AttackButton, BottomRight, attackAt, new Vector2(AttackSize), gm.FistAttackBtn);
+        var attack = UiKit.PictureButton(root, "AttackButton", UiSkin.AttackButton, BottomRight, attackAt, new Vector2(AttackSize), gm.FistAttackBtn);
 
         var specialAt = new Vector2(attackAt.X - AttackSize / 2 - 16 - SmallControlSize / 2, Margin + SmallControlSize / 2);
-        UiKit.Picture(root, "SpecialSocket", UiSkin.SpecialButton, BottomRight, specialAt, new Vector2(SmallControlSize));
+        var socket = UiKit.Picture(root, "SpecialSocket", UiSkin.SpecialButton, BottomRight, specialAt, new Vector2(SmallControlSize));
         gm.specialattackbtn = UiKit.PictureButton(root, "SpecialButton", null, BottomRight, specialAt + new Vector2(0, 4), new Vector2(SmallControlSize * 0.78f),
             gm.SpecialAbilityAttackBtn, UiSkin.SpecialIconTint);
 
@@ -108,6 +108,9 @@ public static partial class GameScene
         var hold = block.gameObject.AddComponent<PressRelease>();
         hold.onDown = gm.BlockOn;
         hold.onUp = gm.BlockOff;
+        // The player's setting decides whether these show (the keys and the pad work either way).
+        pad.gameObject.AddComponent<OnScreenControlsShown>().controls =
+            [pad.gameObject, attack.gameObject, socket.gameObject, gm.specialattackbtn.gameObject, block.gameObject];
 
         // ---------------------------------------------------------------- leaving and the end of the fight
         // Esc's "no" is the fight's own pause key (FightKeys), so the dialog leaves Esc to it; the pad's east button too.

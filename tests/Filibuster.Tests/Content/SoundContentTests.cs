@@ -238,6 +238,18 @@ public class VoiceLineTests
 public class VoiceFolderTests
 {
     [Fact]
+    public async Task Preparing_in_the_background_decodes_every_line_once_and_the_fight_gets_those_clips()
+    {
+        var first = VoiceLines.Start(3);
+        await VoiceLines.Prewarm();
+        for (var i = 0; i < VoiceLines.Count; i++)
+            foreach (var kind in Enum.GetValues<VoiceLines.Kind>())
+                Assert.True(VoiceLines.IsReady(i, kind), $"{i} {kind}");
+        Assert.Same(first, VoiceLines.Start(3));
+        Assert.Same(VoiceLines.Prewarm(), VoiceLines.Prewarm());
+    }
+
+    [Fact]
     public void A_missing_or_broken_file_and_a_bad_index_stay_quiet_without_crashing()
     {
         var original = VoiceLines.Folder;

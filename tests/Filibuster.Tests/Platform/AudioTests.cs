@@ -366,6 +366,33 @@ public class AudioTests
         Assert.Equal((short)MathF.Round(0.4f * 32767f), shorts[^1]);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 0.1f, 0.2f)]
+    [InlineData(0f, 1f, 0f, 0.2f)]
+    [InlineData(1f, 0.25f, 0.2f, 0.05f)]
+    public void MusicClipsFollowTheMusicVolumeAndEverythingElseTheEffectsVolume(float music, float effects, float musicOut, float effectOut)
+    {
+        var (host, source) = Build();
+        var shots = source.gameObject.AddComponent<AudioSource>();
+        var mixer = host.Engine.Audio.Mixer;
+        mixer.musicVolume = music;
+        mixer.effectsVolume = effects;
+        source.clip = Constant(0.2f, 2f);
+        source.clip.isMusic = true;
+        source.Play();
+        host.Step(20);
+        var floats = new float[800 * 2];
+        mixer.Render(floats, OutRate);
+        Assert.Equal(musicOut, floats[^1], 3);
+
+        source.Stop();
+        shots.PlayOneShot(Constant(0.2f, 2f));
+        host.Step(20);
+        mixer.Render(floats, OutRate);
+        mixer.Render(floats, OutRate);
+        Assert.Equal(effectOut, floats[^1], 3);
+    }
+
     [Fact]
     public void RemovedSourceFadesOutOfTheMix()
     {

@@ -300,4 +300,31 @@ public class MenuWalkTests
         w.Press("HallClose");
         Assert.Null(GameObject.Find("LeaderAchivPanel"));
     }
+
+    [Fact]
+    public void Saved_fighters_outside_the_roster_fall_back_to_fighter_0_on_the_real_screens_with_a_log_line()
+    {
+        var w = Open(Via.Mouse, s =>
+        {
+            s.SetString(Keys.ArcadeOrNormal, Values.Normal);
+            s.SetInt(Keys.FighterChoose, 99);
+            s.SetInt(Keys.FighterOponent, -3);
+        });
+        w.host.Load(SceneNames.ChooseOponent);
+        w.host.Step();
+        var co = Manager<ChooseOponent>("ChooseOponent");
+        Assert.Equal(0, co.m);
+        Assert.True(co.buttons[0]!.transform.GetChild(0).gameObject.activeSelf);
+        w.Press("OstrelButton");
+        Assert.Equal(11, co.x);
+
+        w.host.Load(SceneNames.ChooseBackground);
+        w.host.Step();
+        var bm = Manager<ChooseBackgroundManager>("ChooseBackgroundManager");
+        Assert.True(bm.player[0]!.activeSelf);
+        Assert.True(bm.ai[0]!.activeSelf);
+        Assert.True(w.host.Log.Contains("saved \"FighterChoose\" = 99 is outside 0..21; using 0"));
+        Assert.True(w.host.Log.Contains("saved \"FighterOponent\" = -3 is outside 0..21; using 0"));
+        Assert.Empty(w.host.Log.Errors);
+    }
 }

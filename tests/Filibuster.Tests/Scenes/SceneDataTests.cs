@@ -19,6 +19,7 @@ public class SceneDataTests
         ["FocusScope.first"] = "the first shown button of the panel takes the focus when none is named",
         ["OnOffSwitch.onClick"] = "only a switch whose screen keeps the state itself listens to clicks",
         ["CountdownNotice.onFinished"] = "a notice may just time itself out",
+        ["BackGroundMusic.menu"] = "a menu opened before its music is made (a first launch without the video) gets the clip when it is ready",
         ["CharacterMovement.UstinWep"] = "a fighter's held weapon: only the fighters whose special is a held weapon have one",
         ["CharacterMovement.TobrellWep"] = "the flashing pistol: only its one fighter carries it",
         ["CharacterMovement.GunFire"] = "the pistol's flash: only the fighter with the flashing pistol has one",

@@ -63,6 +63,18 @@ public static class SoundBank
     public static bool TryGet(string name, out AudioClip clip) => Library.TryGet(name, out clip);
     public static AudioClip Punch(int i) => Library.Get(Punches[((i % 3) + 3) % 3]);
     public static Task Prewarm() => Library.Prewarm();
+
+    /// <summary>
+    /// What a session does at launch: keep synthesised clips in the data folder's cache, and make every clip and decode
+    /// every voice line on low-priority background workers while the intro and the menus run, so no screen (the
+    /// fight least of all) waits for its sound. Returns at once; the task ends when all is ready.
+    /// </summary>
+    public static Task PrepareInBackground(string? dataFolder, IDiagnosticLog? log)
+    {
+        if (dataFolder != null) UseDataFolder(dataFolder, log);
+        VoiceLines.Log ??= log;
+        return Task.WhenAll(Prewarm(), VoiceLines.Prewarm());
+    }
 }
 
 /// <summary>The music loops, by the names the game's music objects use.</summary>

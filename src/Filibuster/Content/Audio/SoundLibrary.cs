@@ -105,7 +105,7 @@ public sealed class SoundLibrary
         catch (Exception e)
         {
             log?.Error($"sound '{recipe.Name}' could not be made ({e.GetType().Name}: {e.Message}); it stays silent");
-            return AudioClip.Create(recipe.Name, new float[recipe.Channels * 256], recipe.Channels, Dsp.Rate);
+            return AudioClip.Create(recipe.Name, new float[recipe.Channels * 256], recipe.Channels, Dsp.Rate).Music(recipe.IsMusic);
         }
     }
 
@@ -126,7 +126,7 @@ public sealed class SoundLibrary
     {
         var data = new float[pcm.Length];
         for (var i = 0; i < data.Length; i++) data[i] = pcm[i] / 32768f;
-        return AudioClip.Create(recipe.Name, data, recipe.Channels, Dsp.Rate);
+        return AudioClip.Create(recipe.Name, data, recipe.Channels, Dsp.Rate).Music(recipe.IsMusic);
     }
 
     AudioClip Missing(string? name)
@@ -140,5 +140,14 @@ public sealed class SoundLibrary
             missing[name] = clip;
             return clip;
         }
+    }
+}
+
+internal static class ClipGroups
+{
+    public static AudioClip Music(this AudioClip clip, bool music)
+    {
+        clip.isMusic = music;
+        return clip;
     }
 }

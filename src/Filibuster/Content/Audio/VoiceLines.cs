@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
@@ -7,8 +8,9 @@ namespace Filibuster.Content.Audio;
 
 /// <summary>
 /// Each fighter's spoken lines: an opening, a win and a lose line, shipped as OGG Vorbis under
-/// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game. Decoded on first use
-/// and kept. A missing or broken file is logged once and plays as silence.
+/// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game. Decoded once, on
+/// first use or in the background after <see cref="Prewarm"/>, and kept. A missing or broken file is logged once and
+/// plays as silence. Thread-safe: a line asked for while a background thread decodes it waits for that decode.
 /// </summary>
 public static class VoiceLines
 {
@@ -17,17 +19,23 @@ public static class VoiceLines
     // The file names are the roster's identifiers, indexed as the roster.
     static readonly string[] identifiers = Roster.All.Select(f => f.identifier).ToArray();
 
-    static readonly Dictionary<string, AudioClip> decoded = new(StringComparer.Ordinal);
+    static readonly object gate = new();
+    static ConcurrentDictionary<string, Lazy<AudioClip>> decoded = new(StringComparer.Ordinal);
     static string folder = Path.Combine(AppContext.BaseDirectory, "assets", "voices");
+    static IDiagnosticLog? log;
+    static Task? prewarm;
 
     public static int Count => identifiers.Length;
 
-    /// <summary>Where the OGG files are read from; tests point it elsewhere.</summary>
+    /// <summary>Where the OGG files are read from; tests point it elsewhere. Setting it forgets what was decoded.</summary>
     public static string Folder
     {
         get => folder;
-        set { lock (decoded) { folder = value; decoded.Clear(); } }
+        set { lock (gate) { folder = value; decoded = new(StringComparer.Ordinal); prewarm = null; } }
     }
+
+    /// <summary>Where trouble is reported when no engine is running (background decoding has none to ask).</summary>
+    public static IDiagnosticLog? Log { get => log; set => log = value; }
 
     public static AudioClip Start(int index) => Get(index, Kind.start);
     public static AudioClip Win(int index) => Get(index, Kind.win);
@@ -40,22 +48,48 @@ public static class VoiceLines
         if ((uint)index >= (uint)identifiers.Length)
         {
             var name = $"voice {index} {kind}";
-            lock (decoded)
+            return Entry(name, () =>
             {
-                if (decoded.TryGetValue(name, out var none)) return none;
-                Engine.Current?.Log.Warn($"{name}: no fighter has index {index}; staying quiet");
-                return decoded[name] = Silence(name);
-            }
+                CurrentLog?.Warn($"{name}: no fighter has index {index}; staying quiet");
+                return Silence(name);
+            }).Value;
         }
         var file = FileName(index, kind);
-        lock (decoded)
+        var path = Path.Combine(folder, file);
+        return Entry(file, () => Load(path, CurrentLog) ?? Silence(file)).Value;
+    }
+
+    /// <summary>True when the line has been decoded (tests, the start-up preparation).</summary>
+    public static bool IsReady(int index, Kind kind) =>
+        (uint)index < (uint)identifiers.Length && decoded.TryGetValue(FileName(index, kind), out var e) && e.IsValueCreated;
+
+    /// <summary>
+    /// Starts decoding every line in the background on two low-priority workers. Returns at once; calling again gives
+    /// the same task. The fight scene then finds its voices ready instead of decoding them while it is built.
+    /// </summary>
+    public static Task Prewarm()
+    {
+        lock (gate)
         {
-            if (decoded.TryGetValue(file, out var clip)) return clip;
-            clip = Load(Path.Combine(folder, file), Engine.Current?.Log) ?? Silence(file);
-            decoded[file] = clip;
-            return clip;
+            if (prewarm != null) return prewarm;
+            var work = new ConcurrentQueue<(int index, Kind kind)>();
+            for (var i = 0; i < identifiers.Length; i++)
+                foreach (var k in Enum.GetValues<Kind>()) work.Enqueue((i, k));
+            var tasks = new Task[2];
+            for (var w = 0; w < tasks.Length; w++)
+                tasks[w] = Task.Factory.StartNew(() =>
+                {
+                    Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+                    while (work.TryDequeue(out var line)) _ = Get(line.index, line.kind);
+                }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            return prewarm = Task.WhenAll(tasks);
         }
     }
+
+    static IDiagnosticLog? CurrentLog => log ?? Engine.Current?.Log;
+
+    static Lazy<AudioClip> Entry(string key, Func<AudioClip> make) =>
+        decoded.GetOrAdd(key, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication));
 
     /// <summary>Decodes one OGG Vorbis file; null (after logging why) when it is missing or not a Vorbis stream.</summary>
     public static AudioClip? Load(string path, IDiagnosticLog? log)

@@ -20,9 +20,11 @@ public sealed class FocusScope : Behaviour
     /// <summary>Buttons that belong to this panel without being under it (the fight's pause button, beside its pause menu).</summary>
     public Button[] extra = [];
 
-    // Per thread, as the engine is: engines playing side by side on two threads each keep their own panels.
+    // One list per thread, as the engine is (Engine.Current): engines playing side by side on two threads (simulations)
+    // would otherwise drop each other's panels as not theirs, and change one list at once.
     [ThreadStatic] static List<FocusScope>? shown;
     [ThreadStatic] static long clock;
+
     internal static List<FocusScope> Shown => shown ??= new();
     internal long shownAt;
     internal Button? remembered;

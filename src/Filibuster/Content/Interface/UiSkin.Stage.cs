@@ -4,7 +4,7 @@ using static Filibuster.Platform.Rendering.Shapes;
 
 namespace Filibuster.Content.Interface;
 
-/// <summary>The art of the main menu and the choice screens.</summary>
+/// <summary>The stage the main menu and the choice screens stand on, and the choice screens' own art.</summary>
 public static partial class UiSkin
 {
     public static readonly Vector2 BackdropSize = new(1920, 1080);
@@ -74,11 +74,13 @@ public static partial class UiSkin
     public static Sprite YouMarker(float size) => Make($"ui_you_{MathF.Round(size)}", V(size, size), r =>
     {
         var c = V(size / 2, size / 2);
-        r.Circle(c, size * 0.48f, Ink.WithAlpha(0.45f));
-        var w = size * 0.86f;
-        var h = size * 0.3f;
-        r.RoundRect(V(c.X - w / 2, c.Y - h / 2), V(w, h), h * 0.3f, Paint.Linear(V(0, c.Y - h / 2), V(0, c.Y + h / 2), Gold.Shade(0.3f), GoldDeep), Ink, size * 0.025f);
-        r.Text("YOU", c + V(0, h * 0.3f), h * 0.78f, Ink, TextAlign.Center, true);
+        r.Circle(c, size * 0.48f, Ink.WithAlpha(0.35f));
+        // Across the forehead, so the face stays in view below it.
+        var w = size * 0.8f;
+        var h = size * 0.26f;
+        var top = size * 0.1f;
+        r.RoundRect(V(c.X - w / 2, top), V(w, h), h * 0.3f, Paint.Linear(V(0, top), V(0, top + h), Gold.Shade(0.3f), GoldDeep), Ink, size * 0.025f);
+        r.Text("YOU", V(c.X, top + h * 0.8f), h * 0.78f, Ink, TextAlign.Center, true);
     });
 
     public static readonly Vector2 ArrowButtonSize = new(120, 120);

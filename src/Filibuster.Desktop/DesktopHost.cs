@@ -76,7 +76,14 @@ internal sealed class DesktopHost : IDisposable
                 : "no X display: DISPLAY is not set; the game's window needs X11 or XWayland";
             return false;
         }
-        switch (X11.TryConnect())
+        // A busy X server may refuse one connection; a few tries tell that from no server.
+        var connected = X11.TryConnect();
+        for (var attempt = 1; connected == false && attempt < 3; attempt++)
+        {
+            Thread.Sleep(200);
+            connected = X11.TryConnect();
+        }
+        switch (connected)
         {
             case false:
                 reason = $"no display: the X server at DISPLAY={display} cannot be reached";

@@ -2,14 +2,16 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
 
 namespace Filibuster.Desktop;
 
 /// <summary>
-/// <c>savestress</c>: writes saved keys into the data folder's save in a loop and prints <c>done N</c> once write N
-/// has returned, for a test (or a person) that kills the process at random moments and then checks the save: every
-/// write reported done must be there, whole. A run goes on from the writes an earlier run left.
+/// <c>savestress</c>: writes saved keys into the data folder's save, and a score into the game service's records, in a
+/// loop and prints <c>done N</c> once both writes of N have returned, for a test (or a person) that kills the process
+/// at random moments and then checks both files: every write reported done must be there, whole. A run goes on from
+/// the writes an earlier run left.
 /// </summary>
 internal static class SaveStressCommand
 {
@@ -39,17 +41,29 @@ internal static class SaveStressCommand
         using var log = new FileDiagnosticLog("");
         foreach (var w in folder.Warnings) log.Warn(w);
         using var store = new SqliteKeyValueStore(folder.SavePath, log);
-        if (!store.IsPersistent) return ExitCode.Failed;
+        using var records = SqliteGameServiceStore.Open(folder.GameServicePath, log);
+        if (!store.IsPersistent || !records.IsPersistent) return ExitCode.Failed;
         var next = LastWrite(store) + 1;
+        // The score goes in first: a kill between the two leaves the score of the write after the save's last, not a gap.
+        var lastScore = LastScore(records.Load());
+        if (lastScore < 0) records.SaveProfile("Stress", DateTime.UtcNow);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start {next}"));
         for (var i = next; i < next + writes; i++)
         {
+            if (i > lastScore) records.AddScore(Board, new LeaderboardScore("Stress", i, DateTime.UtcNow));
             store.SetString(KeyOf(i), Payload(i));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"done {i}"));
             output.Flush();
         }
         return ExitCode.Ok;
     }
+
+    /// <summary>The leaderboard the writes' scores go to; write N's score is N.</summary>
+    public const string Board = "stress";
+
+    /// <summary>The highest score on <see cref="Board"/>, or -1 when there is none.</summary>
+    public static long LastScore(GameServiceRecords records) =>
+        records.Scores.Where(s => s.board == Board).Select(s => s.score.Score).DefaultIfEmpty(-1).Max();
 
     public static string KeyOf(long write) => string.Create(CultureInfo.InvariantCulture, $"stress.{write % Slots}");
 

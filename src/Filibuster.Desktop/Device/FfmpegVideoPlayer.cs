@@ -69,20 +69,8 @@ internal sealed unsafe class FfmpegVideoPlayer : IVideoPlayer
     /// <summary>The ffmpeg program on PATH, or null.</summary>
     public static string? FindFfmpeg() => FindOnPath(OperatingSystem.IsWindows() ? "ffmpeg.exe" : "ffmpeg", Environment.GetEnvironmentVariable("PATH"));
 
-    /// <summary>
-    /// The first <paramref name="name"/> on <paramref name="path"/> that can be run, as a shell finds it: a file of that
-    /// name that is a folder or lacks execute permission is passed over for a later one. Empty entries (which a shell
-    /// reads as the current folder) are skipped, so nothing is run from wherever the game was started.
-    /// </summary>
-    internal static string? FindOnPath(string name, string? path)
-    {
-        foreach (var dir in (path ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (SafeFiles.IsExecutable(candidate)) return Path.GetFullPath(candidate);
-        }
-        return null;
-    }
+    /// <summary>The first runnable <paramref name="name"/> on <paramref name="path"/>, as <see cref="SafeFiles.FindOnPath"/> finds it.</summary>
+    internal static string? FindOnPath(string name, string? path) => SafeFiles.FindOnPath(name, path);
 
     public bool Play(string file)
     {

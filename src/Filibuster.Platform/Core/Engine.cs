@@ -353,6 +353,9 @@ public sealed class Engine
         Scheduler.DropDead();
         old.Physics.Dispose();
         DropDestroyedBehaviours();
+        // Copies die with their scene and are never reused in the next one; kept, they would hold the old scene's
+        // objects (and templates made for them, a gun's flash for its shooter) for the rest of the run.
+        pools.Clear();
 
         // The old scene's last words (its removal hooks) went to the store it ran on; the new one gets its own.
         var standIns = pendingStandIns;

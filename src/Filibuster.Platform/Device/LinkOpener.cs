@@ -7,13 +7,15 @@ namespace Filibuster.Platform.Device;
 
 /// <summary>
 /// Opens the game's configured https links with the desktop's opener (<c>xdg-open</c>, <c>open</c>, <c>explorer.exe</c>).
-/// The address goes to the opener as one argument, never through a shell, and only when it is exactly a configured one.
+/// The address goes to the opener as one argument, never through a shell, and only when it is exactly a configured one;
+/// the opener is found on PATH only.
 /// </summary>
 public sealed class LinkOpener : ILinkOpener
 {
     readonly HashSet<string> allowed = new(StringComparer.Ordinal);
     readonly IDiagnosticLog? log;
     readonly Func<ProcessStartInfo, bool> startProcess;
+    readonly bool realStart;
 
     /// <param name="allowedAddresses">The only addresses that open; entries that are not plain https addresses are dropped with a warning.</param>
     /// <param name="log">The running engine's log when null.</param>
@@ -23,6 +25,7 @@ public sealed class LinkOpener : ILinkOpener
         Func<ProcessStartInfo, bool>? startProcess = null, string? opener = null)
     {
         this.log = log;
+        realStart = startProcess == null;
         this.startProcess = startProcess ?? StartDetached;
         Opener = opener ?? DefaultOpener;
         foreach (var address in allowedAddresses)
@@ -47,7 +50,20 @@ public sealed class LinkOpener : ILinkOpener
             Log?.Warn($"links: refused to open '{Printable(url)}': not one of the game's https links");
             return false;
         }
-        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
+        var program = Opener;
+        // Given a bare name, the runtime would look in the game's own and the current folder before PATH: a program
+        // planted where the game was started would be run. The opener is looked up on PATH alone, as a shell does.
+        if (realStart && !Path.IsPathRooted(program) && !OperatingSystem.IsWindows())
+        {
+            var found = Storage.SafeFiles.FindOnPath(program, Environment.GetEnvironmentVariable("PATH"));
+            if (found == null)
+            {
+                Log?.Warn($"links: cannot open {url}: the opener '{Opener}' is not on PATH");
+                return false;
+            }
+            program = found;
+        }
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {

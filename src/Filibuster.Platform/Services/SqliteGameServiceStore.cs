@@ -1,12 +1,16 @@
 using System.Globalization;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Filibuster.Platform.Services;
 
 /// <summary>
-/// The local game service's records in an SQLite file (WAL mode). A file that cannot be used is moved aside and a
-/// fresh one started; when no file can be used at all, or a write fails, the records live in memory for the run.
+/// The local game service's records in an SQLite file (WAL mode), every write synced before it returns. A damaged
+/// file (or anything that is not a regular file) is moved aside with its side files and a fresh one started; a file
+/// another program keeps locked is never taken for damaged: it is read, and writes that cannot go through are kept
+/// and tried again every few seconds. A file that can only be read gives read-only records, a newer game's file is
+/// left as it is, and when no file can be used at all the records live in memory for the run.
 /// </summary>
 public sealed class SqliteGameServiceStore : IGameServiceStore
 {
@@ -15,14 +19,26 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
     // Marks the file as ours, so another program's database is recognised instead of being written into.
     internal const int ApplicationId = 0x46494C53; // "FILS"
     const int SchemaVersion = 1;
+    // Seconds one statement waits for another program's lock; after that the write is put off, never the file blamed.
     const int LockTimeoutSeconds = 1;
+    // A file locked even against readers is tried this many times at open (on the service's worker) before going on without it.
+    const int OpenTries = 3;
+    static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
 
-    static readonly string[] Companions = { "-wal", "-shm", "-journal" };
     static readonly string[] Tables = { "profile", "scores", "achievements" };
 
+    enum Outcome { Ok, Damaged, Busy, Refused, Failed }
+
     readonly IDiagnosticLog log;
+    // The service's worker and the retry timer both come here.
+    readonly object gate = new();
+    // Writes not yet in the file, in the order made; written in one transaction.
+    readonly List<(string what, Action<SqliteCommand> fill)> pending = new();
     SqliteConnection? connection;
     GameServiceRecords loaded = new();
+    Timer? retry;
+    bool disposed, memoryOnly, readOnly, waitingToRead, deferred, retryArmed;
+    string lastFailure = "";
 
     SqliteGameServiceStore(string path, IDiagnosticLog log)
     {
@@ -32,8 +48,14 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
 
     public string Path { get; }
 
-    /// <summary>False when no file could be used and the records live in memory only for this run.</summary>
-    public bool IsPersistent => connection != null;
+    /// <summary>False when the run's records cannot reach the file (no file could be used, or it can only be read).</summary>
+    public bool IsPersistent { get { lock (gate) return !memoryOnly && !readOnly; } }
+
+    /// <summary>True when the records were read from a file that cannot be written.</summary>
+    public bool IsReadOnly { get { lock (gate) return readOnly; } }
+
+    /// <summary>Writes kept in memory because the file was locked; they are tried again every few seconds.</summary>
+    public int PendingWrites { get { lock (gate) return pending.Count; } }
 
     /// <summary>Where an unusable file was moved at open; null when none was.</summary>
     public string? MovedAsideTo { get; private set; }
@@ -42,13 +64,21 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
     public static SqliteGameServiceStore Open(string path, IDiagnosticLog log)
     {
         var store = new SqliteGameServiceStore(path, log);
-        store.OpenFile();
+        lock (store.gate)
+        {
+            for (var i = 0; i < OpenTries && (i == 0 || store.waitingToRead); i++) store.OpenFile();
+            if (store.waitingToRead)
+            {
+                store.log.Warn($"game service: {path} is locked by another program; its records are read as soon as it is free, and this run's go into it then");
+                store.ScheduleRetry();
+            }
+        }
         return store;
     }
 
-    public GameServiceRecords Load() => loaded.Copy();
+    public GameServiceRecords Load() { lock (gate) return loaded.Copy(); }
 
-    public void SaveProfile(string name, DateTime since) => Write("profile", cmd =>
+    public void SaveProfile(string name, DateTime since) => Write("the profile", cmd =>
     {
         cmd.CommandText = "INSERT INTO profile (slot, name, since) VALUES (1, $name, $since) " +
                           "ON CONFLICT (slot) DO UPDATE SET name = excluded.name, since = excluded.since";
@@ -74,22 +104,113 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
         cmd.Parameters.AddWithValue("$unlocked", unlocked is { } u ? Stamp(u) : DBNull.Value);
     });
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            retry?.Dispose();
+            retry = null;
+            // A last try for whatever is still pending: after this nothing can save it.
+            if (pending.Count > 0) Retry();
+            disposed = true;
+            if (pending.Count > 0)
+                log.Error($"game service: {pending.Count} records could not be written to {Path} ({lastFailure}) and are lost");
+            pending.Clear();
+            Close();
+        }
+    }
+
+    // ---------------------------------------------------------------- writing
 
     void Write(string what, Action<SqliteCommand> fill)
     {
-        if (connection == null) return;
+        lock (gate)
+        {
+            if (disposed || memoryOnly || readOnly) return;
+            pending.Add((what, fill));
+            // While the file is locked a write only joins the queue: the worker does not wait on another program each time.
+            if (deferred || waitingToRead) { ScheduleRetry(); return; }
+            Flush();
+        }
+    }
+
+    /// <summary>Writes every pending record in one transaction; false when they stay pending. Runs under gate.</summary>
+    bool Flush()
+    {
+        if (connection == null || pending.Count == 0) return pending.Count == 0;
         try
         {
-            using var cmd = connection.CreateCommand();
-            fill(cmd);
-            cmd.ExecuteNonQuery();
+            using var tx = connection.BeginTransaction();
+            foreach (var (_, fill) in pending)
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                fill(cmd);
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
-            log.Error($"game service: writing {what} to {Path} failed ({e.Message}); this run's records are kept in memory only");
+            lastFailure = e.Message;
+            if (SqliteFiles.IsBusy(e))
+            {
+                if (!deferred)
+                {
+                    deferred = true;
+                    log.Warn($"game service: writing {pending[0].what} to {Path} failed (another program holds it locked); it is kept in memory and written again every {RetryEvery.TotalSeconds:0} s");
+                }
+                ScheduleRetry();
+                return false;
+            }
+            log.Error($"game service: writing {pending[0].what} to {Path} failed ({e.Message}); this run's records are kept in memory only");
+            pending.Clear();
+            memoryOnly = true;
             Close();
+            return false;
         }
+        pending.Clear();
+        if (deferred)
+        {
+            deferred = false;
+            log.Info($"game service: {Path} takes writes again; the records kept in memory are saved");
+        }
+        return true;
+    }
+
+    void ScheduleRetry()
+    {
+        // Armed once: writes coming in while it waits must not keep pushing the retry back.
+        if (disposed || retryArmed) return;
+        retryArmed = true;
+        if (retry == null) retry = new Timer(_ => RetryInBackground(), null, RetryEvery, Timeout.InfiniteTimeSpan);
+        else retry.Change(RetryEvery, Timeout.InfiniteTimeSpan);
+    }
+
+    void RetryInBackground()
+    {
+        lock (gate)
+        {
+            retryArmed = false;
+            // An exception escaping a timer would end the process.
+            try { Retry(); }
+            catch (Exception e) { log.Error($"game service: retrying the writes to {Path} failed ({e.Message})"); }
+        }
+    }
+
+    /// <summary>Reads a file that was locked at open and writes what is pending; true when nothing is left. Runs under gate.</summary>
+    bool Retry()
+    {
+        if (disposed || memoryOnly) return false;
+        if (waitingToRead)
+        {
+            OpenFile();
+            if (waitingToRead) { ScheduleRetry(); return false; }
+            if (memoryOnly || readOnly) { pending.Clear(); return false; }
+            log.Info($"game service: {Path} is free again; this run's records are written to it (the ones it held are read at the next start)");
+        }
+        return Flush();
     }
 
     static string Stamp(DateTime t) => t.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
@@ -106,74 +227,159 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
 
     // ---------------------------------------------------------------- opening
 
+    /// <summary>Opens the file, or learns it must wait, be read only, be left alone, or be moved aside. Runs under gate.</summary>
     void OpenFile()
     {
-        var existed = Exists();
-        if (TryOpen(out var reason))
+        const string inMemory = "records are kept in memory only this run";
+        if (!SqliteFiles.PrepareCompanions(Path, log, "game service", "profile file", inMemory)) { memoryOnly = true; return; }
+        var existed = SafeFiles.Inspect(Path).Kind != EntryKind.Missing;
+        var (outcome, reason) = Attempt(readOnlyAttempt: false);
+        if (outcome == Outcome.Failed && SafeFiles.Inspect(Path, followLinks: true) is { Kind: EntryKind.File, Size: > 0 })
         {
-            if (!existed) log.Info($"game service: started a fresh profile file at {Path}");
-            return;
+            // A file that cannot be written (its folder is read-only, say) still holds the player's records: read them.
+            var (again, why) = Attempt(readOnlyAttempt: true);
+            if (again == Outcome.Ok) { log.Warn($"game service: {Path} can only be read ({reason}); records made this run are not saved"); return; }
+            if (again != Outcome.Failed) (outcome, reason) = (again, why);
         }
-        Close();
-        if (!existed)
+        switch (outcome)
         {
-            log.Error($"game service: no profile file can be created at {Path} ({reason}); records are kept in memory only this run");
-            return;
+            case Outcome.Ok:
+                waitingToRead = false;
+                if (!existed) log.Info($"game service: started a fresh profile file at {Path}");
+                return;
+            case Outcome.Busy:
+                waitingToRead = true;
+                return;
+            case Outcome.Refused:
+                memoryOnly = true;
+                waitingToRead = false;
+                log.Warn($"game service: {Path} is left as it is ({reason}); {inMemory}");
+                return;
+            case Outcome.Failed:
+                memoryOnly = true;
+                waitingToRead = false;
+                log.Error($"game service: the profile file {Path} cannot be {(existed ? "opened" : "created")} ({reason}); {inMemory}");
+                return;
         }
         log.Warn($"game service: the profile file {Path} cannot be used ({reason}); moving it aside and starting afresh");
+        waitingToRead = false;
         if (!MoveAside())
         {
-            log.Error($"game service: the unusable profile file {Path} could not be moved aside; records are kept in memory only this run");
+            memoryOnly = true;
+            log.Error($"game service: the unusable profile file {Path} could not be moved aside; {inMemory}");
             return;
         }
-        if (!TryOpen(out reason))
+        (outcome, reason) = Attempt(readOnlyAttempt: false);
+        if (outcome != Outcome.Ok)
         {
             Close();
-            log.Error($"game service: no fresh profile file can be created at {Path} ({reason}); records are kept in memory only this run");
+            memoryOnly = true;
+            log.Error($"game service: no fresh profile file can be created at {Path} ({reason}); {inMemory}");
         }
     }
 
-    bool TryOpen(out string reason)
+    /// <summary>One try at opening and reading the file; on <see cref="Outcome.Ok"/> the store is ready.</summary>
+    (Outcome, string) Attempt(bool readOnlyAttempt)
     {
+        Close();
         loaded = new GameServiceRecords();
+        var info = SafeFiles.Inspect(Path, followLinks: true);
+        if (info.Kind == EntryKind.Missing)
+        {
+            if (readOnlyAttempt) return (Outcome.Failed, "there is no file and none can be written");
+            // Made here, the user's alone; SQLite gives its side files the same permissions.
+            using var created = SafeFiles.OpenRegular(Path, FileAccess.Write, CreateMode.CreateNew, followLinks: false, out var problem);
+            if (created == null && SafeFiles.Inspect(Path, followLinks: true).Kind != EntryKind.File) return (Outcome.Failed, problem ?? "");
+        }
+        else if (info.Kind != EntryKind.File)
+        {
+            return (Outcome.Damaged, $"{SafeFiles.Describe(info.Kind)} is in its place");
+        }
+        else
+        {
+            if (!readOnlyAttempt) SafeFiles.MakePrivate(Path, folder: false);
+            var header = SqliteFiles.HeaderProblem(Path, out var unreadable);
+            if (header != null) return (unreadable ? Outcome.Failed : Outcome.Damaged, header);
+        }
+
         try
         {
-            if (Directory.Exists(Path)) { reason = "a folder is in its place"; return false; }
-            // Checked before SQLite sees the file: closing a connection to a file it cannot read deletes the -wal beside it.
-            var header = HeaderProblem();
-            if (header != null) { reason = header; return false; }
-
-            connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            var immutable = false;
+            for (; ; )
             {
-                DataSource = Path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // A pooled connection would keep the file open after Dispose and defeat moving it aside.
-                Pooling = false,
-                DefaultTimeout = LockTimeoutSeconds,
-            }.ToString());
-            connection.Open();
-            Exec($"PRAGMA busy_timeout = {LockTimeoutSeconds * 1000}");
-
-            var appId = Number("PRAGMA application_id");
-            var fresh = appId == 0 && Number("SELECT count(*) FROM sqlite_master") == 0;
-            if (!fresh && appId != ApplicationId) { reason = "it is another program's database"; return false; }
-            if (!fresh)
-            {
-                var version = Number("PRAGMA user_version");
-                if (version != SchemaVersion) { reason = $"its layout version is {version}, not {SchemaVersion}"; return false; }
-                var check = Scalar("PRAGMA quick_check")?.ToString();
-                if (check != "ok") { reason = $"integrity check: {check}"; return false; }
-                var missing = MissingTable();
-                if (missing != null) { reason = $"its table '{missing}' is missing"; return false; }
+                try
+                {
+                    OpenConnection(readOnlyAttempt, immutable);
+                    return ReadFile(readOnlyAttempt);
+                }
+                catch (SqliteException e) when (readOnlyAttempt && !immutable && SqliteFiles.Code(e) is 14 or 10 or 8)
+                {
+                    // A WAL file in a folder that cannot be written cannot get its shared-memory file: read it as it stands.
+                    Close();
+                    immutable = true;
+                }
             }
+        }
+        catch (SqliteException e)
+        {
+            Close();
+            loaded = new GameServiceRecords();
+            if (SqliteFiles.IsBusy(e)) return (Outcome.Busy, e.Message);
+            if (SqliteFiles.IsDamage(e) || SqliteFiles.Code(e) == 1) return (Outcome.Damaged, e.Message);
+            return (Outcome.Failed, e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException or InvalidCastException)
+        {
+            Close();
+            loaded = new GameServiceRecords();
+            return (Outcome.Failed, e.Message);
+        }
+    }
 
+    void OpenConnection(bool readOnlyAttempt, bool immutable)
+    {
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = immutable ? new Uri(System.IO.Path.GetFullPath(Path)).AbsoluteUri + "?immutable=1" : Path,
+            // The file exists by now: SQLite must not create one of its own, with looser permissions.
+            Mode = readOnlyAttempt ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWrite,
+            // A pooled connection would keep the file open after Dispose and defeat moving it aside.
+            Pooling = false,
+            DefaultTimeout = LockTimeoutSeconds,
+        }.ToString());
+        connection.Open();
+        Exec($"PRAGMA busy_timeout = {LockTimeoutSeconds * 1000}");
+    }
+
+    (Outcome, string) ReadFile(bool readOnlyAttempt)
+    {
+        // Only reads until the file is known to be ours: another program's database is left exactly as it was.
+        var appId = Number("PRAGMA application_id");
+        var fresh = appId == 0 && Number("SELECT count(*) FROM sqlite_master") == 0;
+        if (!fresh && appId != ApplicationId) return Fail(Outcome.Damaged, "it is another program's database");
+        if (fresh && readOnlyAttempt) return Fail(Outcome.Failed, "it holds nothing and cannot be written");
+        if (!fresh)
+        {
+            var version = Number("PRAGMA user_version");
+            // A newer game's records are not ours to judge: they are left for that version to open again.
+            if (version > SchemaVersion) return Fail(Outcome.Refused, $"a newer version of the game wrote it: its layout version is {version}, this one reads {SchemaVersion}");
+            if (version != SchemaVersion) return Fail(Outcome.Damaged, $"its layout version is {version}, not {SchemaVersion}");
+            var check = IntegrityProblem();
+            if (check != null) return Fail(Outcome.Damaged, $"integrity check: {check}");
+            var missing = MissingTable();
+            if (missing != null) return Fail(Outcome.Damaged, $"its table '{missing}' is missing");
+        }
+
+        var writable = !readOnlyAttempt && SQLitePCL.raw.sqlite3_db_readonly(connection!.Handle, "main") == 0;
+        if (!writable && !readOnlyAttempt) return Fail(Outcome.Failed, "the file cannot be written");
+        if (writable)
+        {
             var mode = Scalar("PRAGMA journal_mode = WAL")?.ToString();
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) { reason = $"journal mode stays '{mode}'"; return false; }
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) return Fail(Outcome.Failed, $"journal mode stays '{mode}'");
             Exec("PRAGMA synchronous = FULL");
-
             if (fresh)
             {
-                using var tx = connection.BeginTransaction();
+                using var tx = connection!.BeginTransaction();
                 Exec("CREATE TABLE profile (slot INTEGER PRIMARY KEY CHECK (slot = 1), name TEXT NOT NULL, since TEXT NOT NULL)", tx);
                 Exec("CREATE TABLE scores (board TEXT NOT NULL, score INTEGER NOT NULL, name TEXT NOT NULL, at TEXT NOT NULL)", tx);
                 Exec("CREATE TABLE achievements (id TEXT PRIMARY KEY NOT NULL, progress REAL NOT NULL, unlocked TEXT) WITHOUT ROWID", tx);
@@ -181,20 +387,34 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
                 Exec($"PRAGMA user_version = {SchemaVersion}", tx);
                 tx.Commit();
             }
+        }
 
-            var skipped = Read();
-            // Takes the write lock once, so a file another process keeps locked is found now rather than at the first report.
-            Exec("BEGIN IMMEDIATE; COMMIT;");
-            if (skipped > 0) log.Warn($"game service: {skipped} unreadable records in {Path} were skipped");
-            reason = "";
-            return true;
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException or FormatException or InvalidCastException)
+        var skipped = Read();
+        if (skipped > 0) log.Warn($"game service: {skipped} unreadable records in {Path} were skipped");
+        readOnly = !writable;
+        if (!writable)
         {
-            loaded = new GameServiceRecords();
-            reason = e.Message;
-            return false;
+            // Everything is in memory now; a read-only connection has nothing more to do.
+            Close();
+            return (Outcome.Ok, "");
         }
+        // Takes the write lock once, so a file another program keeps locked is known now: its writes are queued, the file kept.
+        try { Exec("BEGIN IMMEDIATE; COMMIT;"); }
+        catch (SqliteException e) when (SqliteFiles.IsBusy(e))
+        {
+            deferred = true;
+            lastFailure = e.Message;
+            log.Warn($"game service: {Path} is locked by another program; its records are read, and writes are kept in memory and tried again every {RetryEvery.TotalSeconds:0} s");
+            ScheduleRetry();
+        }
+        return (Outcome.Ok, "");
+    }
+
+    (Outcome, string) Fail(Outcome outcome, string reason)
+    {
+        Close();
+        loaded = new GameServiceRecords();
+        return (outcome, reason);
     }
 
     /// <summary>Reads every record into <see cref="loaded"/>; returns how many were unreadable and skipped.</summary>
@@ -208,8 +428,8 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
             if (rows.Read())
             {
                 // A name put in the file by hand is held to the same rules as a typed one.
-                var name = rows.GetFieldType(0) == typeof(string) ? PlayerName.Clean(rows.GetString(0)) : null;
-                if (name != null && rows.GetFieldType(1) == typeof(string) && TryParseStamp(rows.GetString(1), out var since))
+                var name = rows.GetValue(0) is string typed ? PlayerName.Clean(typed) : null;
+                if (name != null && rows.GetValue(1) is string stamp && TryParseStamp(stamp, out var since))
                 {
                     loaded.Player = name;
                     loaded.PlayerSince = since;
@@ -223,10 +443,10 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
             using var rows = cmd.ExecuteReader();
             while (rows.Read())
             {
-                if (rows.GetFieldType(0) != typeof(string) || rows.GetFieldType(1) != typeof(long) || rows.GetFieldType(2) != typeof(string) ||
-                    rows.GetFieldType(3) != typeof(string) || !TryParseStamp(rows.GetString(3), out var at) || PlayerName.Clean(rows.GetString(2)) is not { } name)
+                if (rows.GetValue(0) is not string board || rows.GetValue(1) is not long score || rows.GetValue(2) is not string by ||
+                    rows.GetValue(3) is not string stamp || !TryParseStamp(stamp, out var at) || PlayerName.Clean(by) is not { } name)
                 { skipped++; continue; }
-                loaded.Scores.Add((rows.GetString(0), new LeaderboardScore(name, rows.GetInt64(1), at)));
+                loaded.Scores.Add((board, new LeaderboardScore(name, score, at)));
             }
         }
         using (var cmd = connection.CreateCommand())
@@ -235,20 +455,36 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
             using var rows = cmd.ExecuteReader();
             while (rows.Read())
             {
-                var type = rows.GetFieldType(1);
-                if (rows.GetFieldType(0) != typeof(string) || type != typeof(double) && type != typeof(long)) { skipped++; continue; }
+                if (rows.GetValue(0) is not string id || rows.GetValue(1) is not (double or long)) { skipped++; continue; }
                 var progress = rows.GetDouble(1);
                 DateTime? unlocked = null;
                 if (!rows.IsDBNull(2))
                 {
-                    if (rows.GetFieldType(2) != typeof(string) || !TryParseStamp(rows.GetString(2), out var u)) { skipped++; continue; }
+                    if (rows.GetValue(2) is not string stamp || !TryParseStamp(stamp, out var u)) { skipped++; continue; }
                     unlocked = u;
                 }
                 if (!double.IsFinite(progress)) { skipped++; continue; }
-                loaded.Achievements[rows.GetString(0)] = (Math.Clamp(progress, 0, 100), unlocked);
+                loaded.Achievements[id] = (Math.Clamp(progress, 0, 100), unlocked);
             }
         }
         return skipped;
+    }
+
+    /// <summary>
+    /// What the quick check finds, or null. A NULL where the layout forbids one is a row edited by hand, not a damaged
+    /// file: the reading skips that row and keeps the rest.
+    /// </summary>
+    string? IntegrityProblem()
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        using var rows = cmd.ExecuteReader();
+        while (rows.Read())
+        {
+            var line = rows.GetValue(0) as string ?? "";
+            if (line != "ok" && !line.StartsWith("NULL value in ", StringComparison.Ordinal)) return line;
+        }
+        return null;
     }
 
     string? MissingTable()
@@ -261,19 +497,6 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
         foreach (var table in Tables)
             if (!present.Contains(table)) return table;
         return null;
-    }
-
-    static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
-
-    string? HeaderProblem()
-    {
-        if (!File.Exists(Path)) return null;
-        using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0) return "the file is empty";
-        if (file.Length < 512) return $"the file is only {file.Length} bytes long";
-        Span<byte> start = stackalloc byte[16];
-        file.ReadExactly(start);
-        return start.SequenceEqual(Magic) ? null : "it is not an SQLite database";
     }
 
     void Exec(string sql, SqliteTransaction? tx = null)
@@ -299,44 +522,18 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
         connection = null;
     }
 
-    // ---------------------------------------------------------------- moving a bad file aside
-
-    bool Exists()
-    {
-        if (File.Exists(Path) || Directory.Exists(Path)) return true;
-        foreach (var suffix in Companions)
-            if (File.Exists(Path + suffix)) return true;
-        return false;
-    }
-
-    /// <summary>Renames the file (or folder) and its companions to <c>gameservice.db.damaged-YYYYMMDD-HHMMSS</c>, kept for inspection.</summary>
+    /// <summary>Renames the file (whatever it is) and its side files to <c>gameservice.db.damaged-YYYYMMDD-HHMMSS</c>, kept for inspection.</summary>
     bool MoveAside()
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{Path}.damaged-{stamp}";
-        for (var n = 2; Taken(target); n++) target = $"{Path}.damaged-{stamp}-{n}";
-        try
+        Close();
+        var target = SafeFiles.MoveAside(Path, SqliteFiles.Companions, out var problem);
+        if (target == null)
         {
-            if (Directory.Exists(Path)) Directory.Move(Path, target);
-            else if (File.Exists(Path)) File.Move(Path, target);
-            foreach (var suffix in Companions)
-                if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"game service: moving {Path} aside failed ({e.Message})");
+            log.Error($"game service: moving {Path} aside failed ({problem})");
             return false;
         }
         MovedAsideTo = target;
         log.Warn($"game service: the unusable profile file was moved to {target}");
         return true;
-    }
-
-    static bool Taken(string target)
-    {
-        if (File.Exists(target) || Directory.Exists(target)) return true;
-        foreach (var suffix in Companions)
-            if (File.Exists(target + suffix)) return true;
-        return false;
     }
 }

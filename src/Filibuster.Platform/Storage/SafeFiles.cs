@@ -329,6 +329,21 @@ public static partial class SafeFiles
     [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int access(string path, int mode);
 
+    /// <summary>
+    /// The first <paramref name="name"/> on <paramref name="path"/> that can be run, as a shell finds it: a file of that
+    /// name that is a folder or lacks execute permission is passed over for a later one. Empty entries (which a shell
+    /// reads as the current folder) are skipped, so nothing is run from wherever the game was started. A full path.
+    /// </summary>
+    public static string? FindOnPath(string name, string? path)
+    {
+        foreach (var dir in (path ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = System.IO.Path.Combine(dir, name);
+            if (IsExecutable(candidate)) return System.IO.Path.GetFullPath(candidate);
+        }
+        return null;
+    }
+
     /// <summary>Whether the user may run the file at <paramref name="path"/> (a regular file with execute permission for them).</summary>
     public static bool IsExecutable(string path)
     {

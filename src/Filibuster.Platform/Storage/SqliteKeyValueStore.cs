@@ -26,7 +26,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // Entries of a save that cannot be read are each named in the log up to this many, then counted.
     const int SkippedNamed = 10;
 
-    internal static readonly string[] Companions = { "-wal", "-shm", "-journal" };
+    internal static readonly string[] Companions = SqliteFiles.Companions;
 
     enum Outcome { Ok, Damaged, Busy, Refused, Failed }
 
@@ -338,29 +338,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>
-    /// Side files that SQLite would trip on are moved aside on their own: a folder or a pipe named like the log, or a
-    /// log left without its save file (it belongs to a file that is gone). False when one cannot be moved.
-    /// </summary>
-    bool PrepareCompanions()
-    {
-        var mainMissing = SafeFiles.Inspect(Path, followLinks: true).Kind == EntryKind.Missing;
-        foreach (var suffix in Companions)
-        {
-            var companion = Path + suffix;
-            var kind = SafeFiles.Inspect(companion).Kind;
-            if (kind == EntryKind.Missing || (kind == EntryKind.File && !mainMissing)) continue;
-            var what = kind == EntryKind.File ? "left without its save file" : $"{SafeFiles.Describe(kind)}, not a file";
-            var moved = SafeFiles.MoveAside(companion, [], out var problem);
-            if (moved == null)
-            {
-                Log?.Error($"store: {companion} is {what} and cannot be moved aside ({problem}); progress is kept in memory only this run");
-                return false;
-            }
-            Log?.Warn($"store: {companion} was {what}; moved it to {moved}");
-        }
-        return true;
-    }
+    bool PrepareCompanions() =>
+        SqliteFiles.PrepareCompanions(Path, Log, "store", "save file", "progress is kept in memory only this run");
 
     /// <summary>One try at opening and reading the file; on <see cref="Outcome.Ok"/> the store is ready.</summary>
     (Outcome, string) Attempt(bool readOnlyAttempt)
@@ -382,7 +361,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             if (!readOnlyAttempt) SafeFiles.MakePrivate(Path, folder: false);
             // Checked before SQLite sees the file: closing a connection to a file it cannot read deletes the -wal beside it.
-            var header = HeaderProblem(out var unreadable);
+            var header = SqliteFiles.HeaderProblem(Path, out var unreadable);
             if (header != null) return (unreadable ? Outcome.Failed : Outcome.Damaged, header);
         }
 
@@ -504,27 +483,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return (outcome, reason);
     }
 
-    static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
-
-    /// <summary>What is wrong with the file's first bytes, or null (a file of no bytes is a new database to SQLite).</summary>
-    string? HeaderProblem(out bool unreadable)
-    {
-        unreadable = false;
-        // Never blocks: a named pipe swapped in since the check above is refused here.
-        using var file = SafeFiles.OpenRegular(Path, FileAccess.Read, CreateMode.Never, followLinks: true, out var problem);
-        if (file == null)
-        {
-            unreadable = SafeFiles.Inspect(Path, followLinks: true).Kind == EntryKind.File;
-            return unreadable ? $"it cannot be read: {problem}" : problem;
-        }
-        if (file.Length == 0) return null;
-        // The smallest database is one 512-byte page.
-        if (file.Length < 512) return $"the file is only {file.Length} bytes long";
-        Span<byte> start = stackalloc byte[16];
-        file.ReadExactly(start);
-        return start.SequenceEqual(Magic) ? null : "it is not an SQLite database";
-    }
-
     /// <summary>Every readable entry; one that is not (no key, an unknown kind, a value of another type) is skipped and named in the log.</summary>
     Dictionary<string, StoredValue> Load()
     {
@@ -601,9 +559,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         connection = null;
     }
 
-    static int Code(SqliteException e) => e.SqliteErrorCode & 0xFF;
-    static bool IsBusy(Exception e) => e is SqliteException s && Code(s) is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
-    static bool IsDamage(SqliteException e) => Code(e) is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
+    static int Code(SqliteException e) => SqliteFiles.Code(e);
+    static bool IsBusy(Exception e) => SqliteFiles.IsBusy(e);
+    static bool IsDamage(SqliteException e) => SqliteFiles.IsDamage(e);
 
     // ---------------------------------------------------------------- moving a bad file aside
 

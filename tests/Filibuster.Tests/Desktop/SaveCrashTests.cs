@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Filibuster.Desktop;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Services;
 using Filibuster.Platform.Storage;
 using Filibuster.Tests.Platform;
 using Xunit.Abstractions;
@@ -10,8 +11,8 @@ namespace Filibuster.Tests.Desktop;
 
 /// <summary>
 /// The built game's <c>savestress</c> command writes saved keys and says which are done; it is killed outright at
-/// random moments (the open and the first write included), and after each kill the save must open as it is, hold
-/// every write reported done and nothing half-written. FILIBUSTER_SAVE_KILLS sets how many kills (10 by default).
+/// random moments (the open and the first write included), and after each kill the save and the game service's
+/// records must open as they are, hold every write reported done and nothing half-written. FILIBUSTER_SAVE_KILLS sets how many kills (10 by default).
 /// </summary>
 public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
 {
@@ -58,10 +59,20 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
                 var value = store.GetString(key);
                 Assert.True(SaveStressCommand.WriteOf(value) == expected, $"kill {kill}: {key} holds '{value[..Math.Min(40, value.Length)]}', not write {expected}");
             }
+
+            // The game service's file: write N's score is N, written before the save's, so its scores are 0..last or 0..last+1.
+            using var records = SqliteGameServiceStore.Open(DataFolder.Resolve(data).GameServicePath, log);
+            Assert.Null(records.MovedAsideTo);
+            // A kill before its first open leaves no file: starting a fresh one is the one line allowed.
+            Assert.True(records.IsPersistent && log.Lines.All(l => l.level == LogLevel.Info), $"kill {kill}: the game service's file: {string.Join(" | ", log.Lines.Select(l => l.message))}");
+            var scores = records.Load().Scores.Where(s => s.board == SaveStressCommand.Board).Select(s => s.score.Score).Order().ToList();
+            var top = scores.Count - 1L;
+            Assert.True(scores.SequenceEqual(Enumerable.Range(0, scores.Count).Select(n => (long)n)), $"kill {kill}: the scores are not each write once: {string.Join(",", scores.Take(20))}...");
+            Assert.True(top == last || top == last + 1, $"kill {kill}: the last score is {top}, the save's last write {last}");
             allDone = last;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{Kills} kills in {clock.Elapsed.TotalSeconds:0} s: {writesSeen} writes reported done, all found whole; {killsBeforeAWrite} kills came before the run's first write; the save's last write is {allDone}"));
+            $"{Kills} kills in {clock.Elapsed.TotalSeconds:0} s: {writesSeen} writes reported done, all found whole in both files; {killsBeforeAWrite} kills came before the run's first write; the save's last write is {allDone}"));
         Assert.True(writesSeen > 0, "no write was reported done before any kill");
     }
 

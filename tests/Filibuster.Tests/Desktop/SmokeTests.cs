@@ -13,6 +13,19 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
         if (!DesktopHost.HasDisplay(out var why))
             Skip = $"{why}; bash .ci/run runs the tests under Xvfb";
     }
+
+    /// <summary>A program the test runs besides the game; the test is skipped, saying so, where it is not on PATH.</summary>
+    public string? Needs
+    {
+        get => needs;
+        set
+        {
+            needs = value;
+            if (value != null && Skip == null && SmokeTests.FindOnPath(value) == null) Skip = $"{value} is not installed; bash .ci/run installs it";
+        }
+    }
+
+    string? needs;
 }
 
 public sealed class SmokeTests : IDisposable
@@ -52,7 +65,7 @@ public sealed class SmokeTests : IDisposable
     }
 
     /// <summary>How much of the picture its commonest colour covers, and how many colours it has.</summary>
-    static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
+    internal static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
     {
         var counts = new Dictionary<uint, int>();
         var pixels = bitmap.Pixels;
@@ -60,25 +73,144 @@ public sealed class SmokeTests : IDisposable
         return (counts.Values.Max() / (double)pixels.Length, counts.Count);
     }
 
+    internal static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
     /// <summary>Starts the built game (its own executable, beside the tests) and waits for it to end.</summary>
-    static (int code, string output, string errors) RunGame(params string[] args)
+    static (int code, string output, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), null, args);
+
+    internal static (int code, string output, string errors) RunGame(Dictionary<string, string?> env, string[]? wrapper, params string[] args)
     {
         var dir = AppContext.BaseDirectory;
         var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop");
-        var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet");
-        if (!File.Exists(apphost)) psi.ArgumentList.Add(Path.Combine(dir, "Filibuster.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var command = new List<string>(wrapper ?? []);
+        if (File.Exists(apphost)) command.Add(apphost);
+        else command.AddRange([FindOnPath("dotnet") ?? "dotnet", Path.Combine(dir, "Filibuster.Desktop.dll")]);
+        command.AddRange(args);
+        var psi = new ProcessStartInfo(command[0]);
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the smoke run did not end within two minutes\nstdout: {output.Result}\nstderr: {errors.Result}");
+            Assert.Fail($"the smoke run did not end within three minutes\nstdout: {output.Result}\nstderr: {errors.Result}");
         }
         return (p.ExitCode, output.Result, errors.Result);
+    }
+}
+
+/// <summary>
+/// The built game's smoke run on machines that lack something or have more: each must pass, and the log must say
+/// what the game made of it. Its own class, so these runs go beside the other tests rather than after them.
+/// </summary>
+public sealed class EnvironmentSmokeTests : IDisposable
+{
+    readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    // The machine as the game may find it: each a smoke run that must pass, with what the log must say.
+    [NeedsDisplayFact] public void TheSmokeRunPassesWithNoSoundDevice() => SmokeOn("no sound device");
+    [NeedsDisplayFact(Needs = "pulseaudio")] public void TheSmokeRunPassesWithARealSoundDevice() => SmokeOn("a real sound device");
+    [NeedsDisplayFact] public void TheSmokeRunPassesWithoutFfmpeg() => SmokeOn("no ffmpeg");
+    [NeedsDisplayFact] public void TheSmokeRunPassesInA320x180Window() => SmokeOn("a 320x180 window");
+    [NeedsDisplayFact(Needs = "xvfb-run")] public void TheSmokeRunPassesOnA3840x2160Screen() => SmokeOn("a 3840x2160 screen");
+
+    void SmokeOn(string machine)
+    {
+        var shots = Path.Combine(temp.Path, "shots");
+        var data = Path.Combine(temp.Path, "data");
+        var env = new Dictionary<string, string?>();
+        string[]? wrapper = null;
+        var size = (w: 1280, h: 720);
+        using var sound = machine == "a real sound device" ? NullSink.Start(temp.File("pulse")) : null;
+        switch (machine)
+        {
+            case "no sound device":
+                // Neither sound server nor sound card to be found, whatever this machine has.
+                env["PULSE_SERVER"] = "unix:" + temp.File("no-such-socket");
+                env["ALSA_CONFIG_PATH"] = temp.File("no-such-alsa.conf");
+                env["JACK_NO_START_SERVER"] = "1";
+                break;
+            case "a real sound device":
+                env["PULSE_SERVER"] = "unix:" + sound!.Socket;
+                break;
+            case "no ffmpeg":
+                var bin = Directory.CreateDirectory(temp.File("bin")).FullName;
+                env["PATH"] = bin;
+                env["DOTNET_ROOT"] = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+                break;
+            case "a 320x180 window":
+                // Below the smallest window the game draws: it opens its smallest instead and says so.
+                size = (320, 180);
+                break;
+            case "a 3840x2160 screen":
+                wrapper = [SmokeTests.FindOnPath("xvfb-run")!, "-a", "-s", "-screen 0 3840x2160x24"];
+                size = (3840, 2160);
+                break;
+        }
+
+        var (code, output, errors) = SmokeTests.RunGame(env, wrapper, "--smoke", shots, "--size", $"{size.w}x{size.h}", "--data-dir", data, "--verbose");
+        Assert.True(code == 0, $"{machine}: smoke run exit code {code}\nstdout: {output}\nstderr: {errors}");
+        var log = File.ReadAllText(Path.Combine(data, "filibuster.log"));
+        Assert.DoesNotContain(" ERROR ", log);
+        var expected = size.w < HostOptions.MinWidth ? (HostOptions.MinWidth, HostOptions.MinHeight) : size;
+        switch (machine)
+        {
+            case "no sound device": Assert.Contains("no sound device: the game runs silent", log); break;
+            case "a real sound device": Assert.Contains("PulseAudio", log); Assert.DoesNotContain("no sound device", log); break;
+            case "a 320x180 window": Assert.Contains("window size 320x180 is outside what fits; using 640x360", log); break;
+        }
+        var files = Directory.GetFiles(shots, "*.png");
+        Assert.Equal(Filibuster.Desktop.Program.SceneNames().Count, files.Length);
+        foreach (var file in files)
+        {
+            using var bitmap = SKBitmap.Decode(file);
+            Assert.True(bitmap != null, $"{machine}: {file} is not a readable PNG");
+            Assert.Equal(expected, (bitmap.Width, bitmap.Height));
+            var (dominantShare, colours) = SmokeTests.ColourSpread(bitmap);
+            Assert.True(dominantShare < 0.95 && colours >= 64, $"{machine}: {Path.GetFileName(file)} looks blank ({dominantShare:P1} one colour, {colours} colours)");
+        }
+    }
+
+    /// <summary>A PulseAudio server of the test's own with one null sink (a real device that plays to nowhere).</summary>
+    sealed class NullSink : IDisposable
+    {
+        readonly Process server;
+        public string Socket { get; }
+
+        NullSink(Process server, string socket) { this.server = server; Socket = socket; }
+
+        public static NullSink Start(string folder)
+        {
+            var pulseaudio = SmokeTests.FindOnPath("pulseaudio");
+            Directory.CreateDirectory(folder);
+            var socket = Path.Combine(folder, "native");
+            var psi = new ProcessStartInfo(pulseaudio!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "--daemonize=no", "-n", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr",
+                         "-L", "module-null-sink sink_name=filibuster_test", "-L", $"module-native-protocol-unix socket={socket} auth-anonymous=1" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = folder;
+            psi.Environment["XDG_RUNTIME_DIR"] = folder;
+            var server = Process.Start(psi)!;
+            server.BeginOutputReadLine();
+            server.BeginErrorReadLine();
+            for (var i = 0; i < 100 && !File.Exists(socket) && !server.HasExited; i++) Thread.Sleep(50);
+            Assert.True(File.Exists(socket), "the PulseAudio server did not start");
+            return new NullSink(server, socket);
+        }
+
+        public void Dispose()
+        {
+            try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
+            server.Dispose();
+        }
     }
 }

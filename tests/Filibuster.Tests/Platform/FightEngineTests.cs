@@ -54,6 +54,33 @@ public class FightEngineTests
     }
 
     [Fact]
+    public void A_scene_change_lets_go_of_the_old_scenes_pooled_copies_and_of_templates_made_for_it()
+    {
+        var host = Host();
+        // A template made for one scene's object (as a gun's flash is, for its shooter), and a copy put away.
+        var (copy, template) = SpawnAndPutAway();
+        host.Step();
+        SceneManager.LoadScene("other");
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(copy.IsAlive, "the engine still holds a removed copy of the old scene");
+        Assert.False(template.IsAlive, "the engine still holds a template made for the old scene");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference copy, WeakReference template) SpawnAndPutAway()
+    {
+        var owner = new GameObject("shooter");
+        var t = new Template("flash", go => go.name = owner.name) { Pooled = true };
+        var a = GameObject.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        GameObject.Destroy(a);
+        return (new WeakReference(a), new WeakReference(t));
+    }
+
+    [Fact]
     public void Each_engine_keeps_its_own_pooled_copies_and_its_own_game_state()
     {
         var t = new Template("shot", _ => { }) { Pooled = true };

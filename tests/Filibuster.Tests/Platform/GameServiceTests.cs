@@ -2,6 +2,7 @@ using Filibuster.Platform;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
 using Filibuster.Platform.Services;
+using Filibuster.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Filibuster.Tests.Platform;
@@ -20,6 +21,7 @@ internal sealed class RecordingScreens : IGameServiceScreens
     public void Unlocked(AchievementView achievement) => Notices.Add(achievement);
 }
 
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class GameServiceTests : IDisposable
 {
     static readonly GameServiceCatalog Catalog = new(
@@ -34,6 +36,8 @@ public sealed class GameServiceTests : IDisposable
     public void Dispose()
     {
         foreach (var s in services) s.Dispose();
+        lockHolder?.Dispose();
+        if (unwritable) FileFixtures.MakeWritable(temp.Path);
         temp.Dispose();
     }
 
@@ -189,15 +193,23 @@ public sealed class GameServiceTests : IDisposable
         Assert.Single(screens.Notices); // no second notice for an achievement already unlocked
     }
 
-    public static readonly TheoryData<string, Action<string>> DamagedFiles = new()
+    const string Moved = "moved aside", Kept = "kept", ReadOnly = "read-only", Left = "left as it is";
+
+    /// <summary>Each odd profile file, what becomes of it, and what the log gives as the reason.</summary>
+    public static TheoryData<string, string, string> OddFiles => new()
     {
-        { "garbage", p => File.WriteAllBytes(p, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray()) },
-        { "empty", p => File.WriteAllBytes(p, []) },
-        { "cut short", p => File.WriteAllBytes(p, "SQLite format 3\0"u8.ToArray()) },
-        { "another program's database", p => Sql(p, "CREATE TABLE notes (body TEXT); INSERT INTO notes VALUES ('keep me');") },
-        { "ours, newer layout", p => Sql(p, $"CREATE TABLE x (y); PRAGMA application_id = {SqliteGameServiceStore.ApplicationId}; PRAGMA user_version = 9;") },
-        { "ours, a table missing", p => Sql(p, $"CREATE TABLE profile (slot, name, since); PRAGMA application_id = {SqliteGameServiceStore.ApplicationId}; PRAGMA user_version = 1;") },
-        { "a folder", p => Directory.CreateDirectory(p) },
+        { "random bytes", Moved, "not an SQLite database" },
+        { "truncated", Moved, "malformed" },
+        { "cut short in its header", Moved, "only 16 bytes" },
+        { "a directory", Moved, "a folder is in its place" },
+        { "a FIFO", Moved, "a named pipe is in its place" },
+        { "another program's database", Moved, "another program's" },
+        { "ours, a table missing", Moved, "'scores' is missing" },
+        { "empty", Kept, "" },
+        { "locked by another process", Kept, "locked by another program" },
+        { "a NULL row", Kept, "1 unreadable records" },
+        { "read-only", ReadOnly, "can only be read" },
+        { "newer layout", Left, "a newer version of the game wrote it" },
     };
 
     static void Sql(string path, string sql)
@@ -209,26 +221,217 @@ public sealed class GameServiceTests : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_moved_aside_and_the_service_starts_afresh(string what, Action<string> damage)
+    SqliteConnection? lockHolder;
+    bool unwritable;
+
+    void MakeGoodFile()
     {
-        damage(DbPath);
-        var before = File.Exists(DbPath) ? File.ReadAllBytes(DbPath) : null;
+        using var s = SqliteGameServiceStore.Open(DbPath, new MemoryLog());
+        s.SaveProfile("Vera", clock);
+        s.AddScore("board.blue", new LeaderboardScore("Vera", 100, clock));
+    }
+
+    void MakeOdd(string kind)
+    {
+        switch (kind)
+        {
+            case "random bytes":
+                var junk = new byte[5000];
+                new System.Random(7).NextBytes(junk);
+                File.WriteAllBytes(DbPath, junk);
+                break;
+            case "truncated":
+                MakeGoodFile();
+                for (var i = 0; i < 200; i++) Sql(DbPath, $"INSERT INTO scores VALUES ('board.red', {i}, 'Filler {i}', '{clock:o}')");
+                using (var f = new FileStream(DbPath, FileMode.Open)) f.SetLength(f.Length / 2);
+                break;
+            case "cut short in its header":
+                File.WriteAllBytes(DbPath, "SQLite format 3\0"u8.ToArray());
+                break;
+            case "a directory":
+                Directory.CreateDirectory(DbPath);
+                File.WriteAllText(Path.Combine(DbPath, "inside.txt"), "kept");
+                break;
+            case "a FIFO":
+                FileFixtures.MakeFifo(DbPath);
+                break;
+            case "another program's database":
+                Sql(DbPath, "CREATE TABLE notes (body TEXT); INSERT INTO notes VALUES ('keep me');");
+                break;
+            case "ours, a table missing":
+                Sql(DbPath, $"CREATE TABLE profile (slot, name, since); PRAGMA application_id = {SqliteGameServiceStore.ApplicationId}; PRAGMA user_version = 1;");
+                break;
+            case "newer layout":
+                Sql(DbPath, $"CREATE TABLE profile2 (x); PRAGMA application_id = {SqliteGameServiceStore.ApplicationId}; PRAGMA user_version = 9;");
+                break;
+            case "empty":
+                // What a kill during the very first start leaves.
+                File.WriteAllBytes(DbPath, []);
+                break;
+            case "locked by another process":
+                MakeGoodFile();
+                lockHolder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+                lockHolder.Open();
+                using (var begin = lockHolder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+                break;
+            case "a NULL row":
+                MakeGoodFile();
+                // Only another writer that ignored the layout's NOT NULL could leave one.
+                const string strict = "progress REAL NOT NULL", loose = "progress REAL";
+                Sql(DbPath, $"PRAGMA writable_schema = ON; UPDATE sqlite_master SET sql = replace(sql, '{strict}', '{loose}') WHERE name = 'achievements';");
+                Sql(DbPath, "INSERT INTO achievements VALUES ('ach.one', NULL, NULL)");
+                Sql(DbPath, $"PRAGMA writable_schema = ON; UPDATE sqlite_master SET sql = replace(sql, '{loose}', '{strict}') WHERE name = 'achievements';");
+                break;
+            case "read-only":
+                MakeGoodFile();
+                FileFixtures.MakeUnwritable(temp.Path);
+                unwritable = true;
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void Each_odd_profile_file_is_kept_read_or_moved_aside_with_a_log_line(string kind, string outcome, string reason)
+    {
+        MakeOdd(kind);
+        var info = SafeFiles.Inspect(DbPath);
+        var before = info.Kind == EntryKind.File ? File.ReadAllBytes(DbPath) : null;
         var log = new MemoryLog();
-        var store = SqliteGameServiceStore.Open(DbPath, log);
 
-        Assert.True(store.IsPersistent, what);
-        Assert.NotNull(store.MovedAsideTo);
-        if (before != null) Assert.Equal(before, File.ReadAllBytes(store.MovedAsideTo));
-        Assert.True(log.Contains("moved to", LogLevel.Warning));
-        Assert.Null(store.Load().Player);
+        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log), "opening the profile file"))
+        {
+            if (reason != "") Assert.True(log.Contains(reason, LogLevel.Warning), $"{kind}: {string.Join(" | ", log.Lines.Select(l => l.message))}");
+            Assert.Empty(log.Errors);
+            var records = store.Load();
+            switch (outcome)
+            {
+                case Moved:
+                    Assert.True(store.IsPersistent);
+                    Assert.Null(records.Player);
+                    var movedTo = Assert.IsType<string>(store.MovedAsideTo);
+                    Assert.Matches(@"gameservice\.db\.damaged-\d{8}-\d{6}$", movedTo);
+                    Assert.True(log.Contains("cannot be used", LogLevel.Warning));
+                    // What was there is kept as it was, for inspection.
+                    Assert.Equal(info.Kind, SafeFiles.Inspect(movedTo).Kind);
+                    if (before != null) Assert.Equal(before, File.ReadAllBytes(movedTo));
+                    if (kind == "a directory") Assert.True(File.Exists(Path.Combine(movedTo, "inside.txt")));
+                    break;
+                case Kept:
+                    Assert.True(store.IsPersistent);
+                    Assert.Null(store.MovedAsideTo);
+                    Assert.Equal(kind == "empty" ? null : "Vera", records.Player);
+                    Assert.Equal(kind == "empty" ? [] : [100L], records.Scores.Select(s => s.score.Score));
+                    if (reason == "") Assert.DoesNotContain(log.Lines, l => l.level != LogLevel.Info);
+                    break;
+                case ReadOnly:
+                    Assert.True(store.IsReadOnly);
+                    Assert.False(store.IsPersistent);
+                    Assert.Equal("Vera", records.Player);
+                    break;
+                case Left:
+                    Assert.False(store.IsPersistent);
+                    Assert.Null(store.MovedAsideTo);
+                    break;
+            }
+            store.AddScore("board.red", new LeaderboardScore("Vera", 7, clock));
+            if (kind == "locked by another process")
+            {
+                Assert.Equal(1, store.PendingWrites);
+                lockHolder!.Dispose();
+                lockHolder = null;
+                // The store tries again by itself every few seconds, off the caller's thread.
+                for (var waited = 0; store.PendingWrites > 0 && waited < 100; waited++) Thread.Sleep(100);
+                Assert.Equal(0, store.PendingWrites);
+                Assert.True(log.Contains("takes writes again", LogLevel.Info));
+            }
+        }
 
-        store.SaveProfile("Fresh", DateTime.UtcNow);
-        store.Dispose();
-        using var reopened = SqliteGameServiceStore.Open(DbPath, log);
-        Assert.Equal("Fresh", reopened.Load().Player);
-        Assert.Null(reopened.MovedAsideTo);
+        if (unwritable) { FileFixtures.MakeWritable(temp.Path); unwritable = false; }
+        if (outcome is ReadOnly or Left) Assert.Equal(before, File.ReadAllBytes(DbPath));
+
+        // Every time: the next start finds the same, and what was saved.
+        var again = new MemoryLog();
+        using (var store = SqliteGameServiceStore.Open(DbPath, again))
+        {
+            Assert.Null(store.MovedAsideTo);
+            var scores = store.Load().Scores.Where(s => s.board == "board.red").Select(s => s.score.Score);
+            Assert.Equal(outcome is ReadOnly or Left ? [] : [7L], scores);
+        }
+        Assert.Empty(again.Errors);
+        Assert.Equal(outcome == Moved ? 1 : 0, Directory.GetFileSystemEntries(temp.Path, "gameservice.db.damaged-*").Count(p => !p.EndsWith("-wal", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_profile_file_and_its_log_are_the_users_alone()
+    {
+        const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog()))
+        {
+            store.SaveProfile("Vera", clock);
+            Assert.Equal(Private, File.GetUnixFileMode(DbPath));
+            Assert.Equal(Private, File.GetUnixFileMode(DbPath + "-wal"));
+        }
+        // A file left open to others (copied in, restored from a backup) is closed again.
+        File.SetUnixFileMode(DbPath, Private | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog())) Assert.Equal("Vera", store.Load().Player);
+        Assert.Equal(Private, File.GetUnixFileMode(DbPath));
+    }
+
+    [Fact]
+    public void A_file_locked_against_readers_is_written_once_free_and_keeps_what_it_held()
+    {
+        MakeGoodFile();
+        // Exclusive locking keeps even readers out, for as long as the other program likes.
+        lockHolder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        lockHolder.Open();
+        using (var cmd = lockHolder.CreateCommand()) { cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM profile;"; cmd.ExecuteNonQuery(); }
+        var log = new MemoryLog();
+        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log), "opening a file locked against readers"))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Null(store.MovedAsideTo);
+            Assert.Null(store.Load().Player);
+            Assert.True(log.Contains("locked by another program", LogLevel.Warning));
+            store.AddScore("board.red", new LeaderboardScore("Vera", 7, clock));
+            Assert.Equal(1, store.PendingWrites);
+
+            lockHolder.Dispose();
+            lockHolder = null;
+            for (var waited = 0; store.PendingWrites > 0 && waited < 100; waited++) Thread.Sleep(100);
+            Assert.Equal(0, store.PendingWrites);
+            Assert.True(log.Contains("is free again", LogLevel.Info));
+        }
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog()))
+        {
+            var records = store.Load();
+            Assert.Equal("Vera", records.Player);
+            Assert.Equal([7L, 100L], records.Scores.Select(s => s.score.Score).Order());
+        }
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path, "gameservice.db.damaged-*"));
+    }
+
+    [Fact]
+    public void A_file_that_stays_locked_keeps_the_service_playing_and_loses_writes_only_with_an_error()
+    {
+        MakeGoodFile();
+        lockHolder = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        lockHolder.Open();
+        using (var begin = lockHolder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+        var log = new MemoryLog();
+        using (var store = SqliteGameServiceStore.Open(DbPath, log))
+        {
+            Assert.Equal("Vera", store.Load().Player);
+            store.SaveAchievement("ach.one", 50, null);
+            store.SaveAchievement("ach.two", 100, clock);
+            Assert.Equal(2, store.PendingWrites);
+        }
+        Assert.Contains(log.Errors, e => e.Contains("2 records could not be written") && e.Contains("lost"));
+        lockHolder.Dispose();
+        lockHolder = null;
+        using (var store = SqliteGameServiceStore.Open(DbPath, new MemoryLog())) Assert.Empty(store.Load().Achievements);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path, "gameservice.db.damaged-*"));
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     }
 }
 
+[StartsFirst]
 public sealed class SmokeTests : IDisposable
 {
     readonly TempFolder temp = new();

@@ -211,8 +211,11 @@ internal sealed class DesktopHost : IDisposable
         Step(dt, null);
     }
 
-    /// <summary>One frame of <paramref name="dt"/> seconds; saves what it drew when given a path.</summary>
-    public void Step(float dt, string? screenshot)
+    /// <summary>
+    /// One frame of <paramref name="dt"/> seconds; saves what it drew when given a path. A frame not
+    /// <paramref name="presented"/> plays and builds its draw list as any other but leaves the window as it was.
+    /// </summary>
+    public void Step(float dt, string? screenshot, bool presented = true)
     {
         audio.Pump();
         Engine.Render.Shake = shake.Step(dt);
@@ -220,12 +223,7 @@ internal sealed class DesktopHost : IDisposable
         var list = Engine.Frame(dt, draw: true)!;
         LastList = list;
 
-        Raylib.BeginDrawing();
-        // Draw in render pixels whatever scale the window's DPI sets up.
-        Rlgl.LoadIdentity();
-        renderer.Draw(list, Engine.ScreenSize);
-        if (screenshot != null) SaveScreen(screenshot);
-        Raylib.EndDrawing();
+        if (presented) Present(list, screenshot);
 
         // Backdrops the game wants ready before their scene opens, made at the height they will be shown at.
         while (Engine.Render.TakeBackdropToPrepare(out var backdrop))
@@ -242,22 +240,61 @@ internal sealed class DesktopHost : IDisposable
         window.Apply();
     }
 
+    void Present(DrawList list, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        // Draw in render pixels whatever scale the window's DPI sets up.
+        Rlgl.LoadIdentity();
+        renderer.Draw(list, Engine.ScreenSize);
+        if (screenshot != null) SaveScreen(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    readonly List<Task> screenshotWrites = [];
+
     void SaveScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();
         // TakeScreenshot drops the folder of its path; reading the screen and exporting keeps it.
         var image = Raylib.LoadImageFromScreen();
+        byte[] pixels;
+        int w = image.Width, h = image.Height;
         try
         {
-            if (!Raylib.ExportImage(image, path)) Log.Error($"screenshot '{path}' could not be written");
+            pixels = new byte[w * h * 4];
+            unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
         }
         finally { Raylib.UnloadImage(image); }
+        // Encoding a 720p PNG takes about 100 ms and needs no GL: the frames go on meanwhile.
+        screenshotWrites.Add(Task.Run(() => WritePng(path, pixels, w, h)));
+    }
+
+    void WritePng(string path, byte[] rgba, int w, int h)
+    {
+        try
+        {
+            using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+            Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
+            using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            using var file = File.Create(path);
+            data.SaveTo(file);
+        }
+        catch (Exception e) { Log.Error($"screenshot '{path}' could not be written ({e.Message})"); }
+    }
+
+    /// <summary>Waits for the screenshots still being written.</summary>
+    public void FinishScreenshots()
+    {
+        Task.WaitAll(screenshotWrites);
+        screenshotWrites.Clear();
     }
 
     /// <summary>
-    /// Visits every registered scene for <paramref name="seconds"/> of 60 Hz frames and saves a PNG of each into
-    /// <paramref name="dir"/>, named after the scene. Returns 0 when every scene ran without an error logged.
+    /// The smoke run plays every frame of a scene but draws only every this many, and the last few before its
+    /// screenshot (so fades and textures made on the way have settled): software GL spends most of its time drawing.
     /// </summary>
+    const int SmokePresentEvery = 8, SmokeSettleFrames = 4;
+
     public int RunSmoke(string dir, float seconds = 1.5f)
     {
         Directory.CreateDirectory(dir);
@@ -276,11 +313,17 @@ internal sealed class DesktopHost : IDisposable
                 var moved = Engine.ActiveScene.name != name;
                 if (moved) Log.Info($"smoke: scene '{name}' went on to '{Engine.ActiveScene.name}'; the screenshot shows that");
                 var last = moved || f == frames - 1;
-                Step(dt, last ? path : null);
+                Step(dt, last ? path : null, presented: last || f % SmokePresentEvery == 0 || f >= frames - SmokeSettleFrames);
                 if (last) break;
             }
-            if (!File.Exists(path)) Log.Error($"smoke: no screenshot of '{name}'");
             if (services.Log.ErrorCount > errorsBefore) failed.Add(name);
+        }
+        FinishScreenshots();
+        foreach (var name in names)
+        {
+            if (File.Exists(Path.Combine(dir, FileNameFor(name) + ".png"))) continue;
+            Log.Error($"smoke: no screenshot of '{name}'");
+            if (!failed.Contains(name)) failed.Add(name);
         }
         if (failed.Count > 0)
         {
@@ -320,6 +363,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        FinishScreenshots();
         if (options.SaveWindow) SaveWindow();
         // Textures and fonts live in the GL context, so they go before the window does.
         textures.Dispose();

@@ -8,6 +8,7 @@ namespace Filibuster.Tests.Desktop;
 /// The game as a player gets it: published self-contained for Linux into a folder of its own, then started from that
 /// folder with no .NET on the path, under the test's display.
 /// </summary>
+[StartsFirst]
 public sealed class PublishTests : IDisposable
 {
     readonly TempFolder temp = new();

@@ -3,6 +3,7 @@ using Filibuster.Desktop;
 
 namespace Filibuster.Tests.Desktop;
 
+[StartsFirst]
 public class SimulateCommandTests
 {
     /// <summary>Runs <c>simulate</c> in this process: its exit code, the report, and the speed line printed after it.</summary>
@@ -16,10 +17,19 @@ public class SimulateCommandTests
     }
 
     [Fact]
-    public void The_report_is_the_same_whatever_number_of_fights_run_at_once_and_each_fight_keeps_its_ending_in_a_shorter_run()
+    public async Task The_report_is_the_same_whatever_number_of_fights_run_at_once_and_each_fight_keeps_its_ending_in_a_shorter_run()
     {
-        var (serialCode, serial, serialSpeed) = Simulate("--count", "50", "--seed", "7", "--jobs", "1");
-        var (parallelCode, parallel, parallelSpeed) = Simulate("--count", "50", "--seed", "7", "--jobs", "8");
+        // The runs go at once, each with its own engines, as they would in separate processes.
+        var runs = new[]
+        {
+            ["--count", "50", "--seed", "7", "--jobs", "1"],
+            ["--count", "50", "--seed", "7", "--jobs", "8"],
+            ["--count", "10", "--seed", "7", "--jobs", "3"],
+            new[] { "--count", "10", "--seed", "8", "--jobs", "3" },
+        }.Select(args => Task.Run(() => Simulate(args))).ToArray();
+        await Task.WhenAll(runs);
+        var (serialCode, serial, serialSpeed) = await runs[0];
+        var (parallelCode, parallel, parallelSpeed) = await runs[1];
 
         Assert.Equal(ExitCode.Ok, serialCode);
         Assert.Equal(ExitCode.Ok, parallelCode);
@@ -33,9 +43,9 @@ public class SimulateCommandTests
 
         // A fight's seed comes from the run's seed and its place alone: the first ten end as they did among fifty,
         // and another run seed gives other fights.
-        var (_, shorter, _) = Simulate("--count", "10", "--seed", "7", "--jobs", "3");
+        var (_, shorter, _) = await runs[2];
         Assert.Equal(serial[1..11], shorter[1..11]);
-        var (_, reseeded, _) = Simulate("--count", "10", "--seed", "8", "--jobs", "3");
+        var (_, reseeded, _) = await runs[3];
         Assert.NotEqual(serial[1..11], reseeded[1..11]);
     }
 }

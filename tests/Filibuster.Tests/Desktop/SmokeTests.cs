@@ -28,6 +28,7 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     string? needs;
 }
 
+[StartsFirst]
 public sealed class SmokeTests : IDisposable
 {
     readonly TempFolder temp = new();

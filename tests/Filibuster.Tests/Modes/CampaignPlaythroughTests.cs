@@ -10,6 +10,7 @@ using Filibuster.State;
 
 namespace Filibuster.Tests.Modes;
 
+[StartsFirst]
 public class CampaignPlaythroughTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Filibuster.State;
 
 namespace Filibuster.Tests.Simulation;
 
+[StartsFirst]
 public class ParallelFightTests
 {
     // Two lanes of fights: different fighters, modes, parties and seeds, so a flag or a pooled copy crossing from one

@@ -30,12 +30,13 @@ static class DesktopBench
         var game = new List<(double start, double frame, double alloc)>();
         var fight = new List<(double start, double frame, double alloc)>();
         var peaks = new List<(double process, double managed)>();
+        var batches = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
             bare.Add(Measure("bare"));
             backdrop.Add(Measure("backdrop"));
             game.Add(Measure("game"));
-            fight.Add(Measure("fight", peaks));
+            fight.Add(Measure("fight", peaks, batches));
         }
         static string Range(IEnumerable<double> xs, string format) =>
             xs.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + xs.Max().ToString(format, CultureInfo.InvariantCulture);
@@ -56,6 +57,7 @@ static class DesktopBench
         Console.WriteLine($"  demo allocations        {Median(game, x => x.alloc):F0} bytes/frame");
         var fightFrame = Median(fight, x => x.frame);
         Console.WriteLine($"  fight scene, bot playing  {fightFrame:F3} ms ({Range(fight.Select(x => x.frame), "F3")})   ratio {fightFrame / backdropFrame:F2} against the textured loop (goal <= 1.2), {fightFrame / bareFrame:F2} against the clear loop");
+        Console.WriteLine($"  fight draw calls (texture, blend and filter changes cut them)  {Range(batches, "F1")} per frame");
         Console.WriteLine($"  fight allocations, whole process  {Median(fight, x => x.alloc):F0} bytes/frame (goal 0)");
         Console.WriteLine("process start to first presented frame:");
         Console.WriteLine($"  bare Raylib window      {bareStart:F0} ms ({Range(bare.Select(x => x.start), "F0")})");
@@ -66,7 +68,7 @@ static class DesktopBench
         return 0;
     }
 
-    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null)
+    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null, List<double>? batches = null)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -82,6 +84,7 @@ static class DesktopBench
             if (line == "presented") start = watch.Elapsed.TotalMilliseconds;
             else if (line.StartsWith("frame ", StringComparison.Ordinal)) frame = double.Parse(line[6..], CultureInfo.InvariantCulture);
             else if (line.StartsWith("alloc ", StringComparison.Ordinal)) alloc = double.Parse(line[6..], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("batches ", StringComparison.Ordinal)) batches?.Add(double.Parse(line[8..], CultureInfo.InvariantCulture));
             else if (line.StartsWith("peak ", StringComparison.Ordinal) && peaks != null)
             {
                 var parts = line[5..].Split(' ');
@@ -150,12 +153,18 @@ static class DesktopBench
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var beforeMain = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
-            for (var i = 0; i < MeasuredFrames; i++) host.RunFrame();
+            long batches = 0;
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                host.RunFrame();
+                batches += host.Batches;
+            }
             var ms = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
             var bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)MeasuredFrames;
             Console.Error.WriteLine(FormattableString.Invariant($"main thread {(GC.GetAllocatedBytesForCurrentThread() - beforeMain) / (double)MeasuredFrames:F1} bytes/frame"));
             Console.WriteLine(FormattableString.Invariant($"frame {ms:F4}"));
             Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
+            Console.WriteLine(FormattableString.Invariant($"batches {batches / (double)MeasuredFrames:F1}"));
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var managed = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;

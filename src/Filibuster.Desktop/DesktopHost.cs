@@ -178,6 +178,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The draw list of the last frame (development tools read what was drawn).</summary>
     public DrawList? LastList { get; private set; }
     public IDiagnosticLog Log => services.Log;
+    /// <summary>The draw calls the last presented frame made (for the bench).</summary>
+    public int Batches => renderer.Batches;
     public AudioOutput Audio => audio;
 
     public static Vector2 RenderSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));

@@ -22,6 +22,15 @@ internal sealed unsafe class DrawListRenderer
     long[] keys = new long[256];
     Blend blend;
     float largeArea;
+    /// <summary>The texture of the draw call being filled, and whether a flush has ended it since.</summary>
+    uint batchTexture;
+    bool flushed;
+
+    /// <summary>
+    /// The draw calls the last frame made: a new one starts whenever the texture changes and after every flush (a
+    /// change of blending or of a texture's filter), as Raylib's batcher cuts them.
+    /// </summary>
+    public int Batches { get; private set; }
 
     public DrawListRenderer(TextureCache textures, GameFonts fonts)
     {
@@ -35,6 +44,8 @@ internal sealed unsafe class DrawListRenderer
     public void Draw(DrawList list, Vector2 screen)
     {
         textures.BeginFrame();
+        Batches = 0;
+        flushed = true;
         var world = QuadGeometry.WorldToScreen(list.Camera, screen);
         var canvas = QuadGeometry.CanvasToScreen(screen);
         var back = QuadGeometry.BackdropToScreen(list.Camera, screen);
@@ -138,6 +149,7 @@ internal sealed unsafe class DrawListRenderer
     void SetBlend(Blend to)
     {
         if (to == blend) return;
+        flushed = true;
         // Raylib's blend modes flush the batch when they change; switching blending off and on needs it done here.
         if (blend == Blend.Off || to == Blend.Off) Rlgl.DrawRenderBatchActive();
         if (blend == Blend.Off) Rlgl.EnableColorBlend();
@@ -152,6 +164,7 @@ internal sealed unsafe class DrawListRenderer
         if (tex.Point == point) return;
         // The filter is the texture's own state: quads already batched with it must be drawn under the old one.
         Rlgl.DrawRenderBatchActive();
+        flushed = true;
         Raylib.SetTextureFilter(tex.Texture, point ? TextureFilter.Point : TextureFilter.Bilinear);
         tex.Point = point;
     }
@@ -174,9 +187,19 @@ internal sealed unsafe class DrawListRenderer
         Quad(texture, r, g, b, a, item.Size, item.Pivot, yDown, m, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0));
     }
 
-    static void Quad(uint texture, byte r, byte g, byte b, byte a, Vector2 size, Vector2 pivot, bool yDown, in Matrix3x2 m,
+    /// <summary>Counts the draw call a quad of this texture starts, if it starts one.</summary>
+    void Count(uint texture)
+    {
+        if (!flushed && texture == batchTexture) return;
+        Batches++;
+        batchTexture = texture;
+        flushed = false;
+    }
+
+    void Quad(uint texture, byte r, byte g, byte b, byte a, Vector2 size, Vector2 pivot, bool yDown, in Matrix3x2 m,
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3)
     {
+        Count(texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -241,6 +264,7 @@ internal sealed unsafe class DrawListRenderer
                     var y0 = baseline + glyph.Top * k;
                     var x1 = x0 + glyph.Width * k;
                     var y1 = y0 + glyph.Height * k;
+                    Count(texture);
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.SetTexture(texture);
                     Rlgl.Begin(DrawMode.Quads);

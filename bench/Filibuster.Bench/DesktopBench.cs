@@ -30,13 +30,14 @@ static class DesktopBench
         var game = new List<(double start, double frame, double alloc)>();
         var fight = new List<(double start, double frame, double alloc)>();
         var peaks = new List<(double process, double managed)>();
-        var batches = new List<double>();
+        var batches = new List<(double made, double inListOrder)>();
+        var allocating = new List<(int frames, int withoutNewTextures)>();
         for (var round = 0; round < Rounds; round++)
         {
             bare.Add(Measure("bare"));
             backdrop.Add(Measure("backdrop"));
             game.Add(Measure("game"));
-            fight.Add(Measure("fight", peaks, batches));
+            fight.Add(Measure("fight", peaks, batches, allocating));
         }
         static string Range(IEnumerable<double> xs, string format) =>
             xs.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + xs.Max().ToString(format, CultureInfo.InvariantCulture);
@@ -57,8 +58,8 @@ static class DesktopBench
         Console.WriteLine($"  demo allocations        {Median(game, x => x.alloc):F0} bytes/frame");
         var fightFrame = Median(fight, x => x.frame);
         Console.WriteLine($"  fight scene, bot playing  {fightFrame:F3} ms ({Range(fight.Select(x => x.frame), "F3")})   ratio {fightFrame / backdropFrame:F2} against the textured loop (goal <= 1.2), {fightFrame / bareFrame:F2} against the clear loop");
-        Console.WriteLine($"  fight draw calls (texture, blend and filter changes cut them)  {Range(batches, "F1")} per frame");
-        Console.WriteLine($"  fight allocations, whole process  {Median(fight, x => x.alloc):F0} bytes/frame (goal 0)");
+        Console.WriteLine($"  fight draw calls  {Range(batches.Select(x => x.made), "F1")} per frame (texture, blend and filter changes cut them; {Range(batches.Select(x => x.inListOrder), "F1")} in list order)");
+        Console.WriteLine($"  fight allocations, whole process  {Median(fight, x => x.alloc):F0} bytes/frame (goal 0 in steady frames); frames allocating on the main thread {Range(allocating.Select(x => (double)x.frames), "F0")} of {MeasuredFrames}, of which made no new texture (a sprite's first size): {Range(allocating.Select(x => (double)x.withoutNewTextures), "F0")}");
         Console.WriteLine("process start to first presented frame:");
         Console.WriteLine($"  bare Raylib window      {bareStart:F0} ms ({Range(bare.Select(x => x.start), "F0")})");
         Console.WriteLine($"  game (demo scene)       {gameStart:F0} ms   ratio {gameStart / bareStart:F2} (goal <= 1.5)");
@@ -68,7 +69,8 @@ static class DesktopBench
         return 0;
     }
 
-    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null, List<double>? batches = null)
+    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null,
+        List<(double made, double inListOrder)>? batches = null, List<(int frames, int withoutNewTextures)>? allocating = null)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -84,7 +86,16 @@ static class DesktopBench
             if (line == "presented") start = watch.Elapsed.TotalMilliseconds;
             else if (line.StartsWith("frame ", StringComparison.Ordinal)) frame = double.Parse(line[6..], CultureInfo.InvariantCulture);
             else if (line.StartsWith("alloc ", StringComparison.Ordinal)) alloc = double.Parse(line[6..], CultureInfo.InvariantCulture);
-            else if (line.StartsWith("batches ", StringComparison.Ordinal)) batches?.Add(double.Parse(line[8..], CultureInfo.InvariantCulture));
+            else if (line.StartsWith("batches ", StringComparison.Ordinal) && batches != null)
+            {
+                var parts = line[8..].Split(' ');
+                batches.Add((double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture)));
+            }
+            else if (line.StartsWith("allocating ", StringComparison.Ordinal) && allocating != null)
+            {
+                var parts = line[11..].Split(' ');
+                allocating.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
+            }
             else if (line.StartsWith("peak ", StringComparison.Ordinal) && peaks != null)
             {
                 var parts = line[5..].Split(' ');
@@ -153,18 +164,27 @@ static class DesktopBench
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var beforeMain = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
-            long batches = 0;
+            long batches = 0, listOrder = 0;
+            int allocating = 0, allocatingWithoutNewTextures = 0;
             for (var i = 0; i < MeasuredFrames; i++)
             {
+                var (bytes0, made0) = (GC.GetAllocatedBytesForCurrentThread(), host.TexturesMade);
                 host.RunFrame();
-                batches += host.Batches;
+                if (GC.GetAllocatedBytesForCurrentThread() != bytes0)
+                {
+                    allocating++;
+                    if (host.TexturesMade == made0) allocatingWithoutNewTextures++;
+                }
+                batches += host.Batches.made;
+                listOrder += host.Batches.inListOrder;
             }
             var ms = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
             var bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)MeasuredFrames;
             Console.Error.WriteLine(FormattableString.Invariant($"main thread {(GC.GetAllocatedBytesForCurrentThread() - beforeMain) / (double)MeasuredFrames:F1} bytes/frame"));
             Console.WriteLine(FormattableString.Invariant($"frame {ms:F4}"));
             Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
-            Console.WriteLine(FormattableString.Invariant($"batches {batches / (double)MeasuredFrames:F1}"));
+            Console.WriteLine(FormattableString.Invariant($"batches {batches / (double)MeasuredFrames:F1} {listOrder / (double)MeasuredFrames:F1}"));
+            Console.WriteLine(FormattableString.Invariant($"allocating {allocating} {allocatingWithoutNewTextures}"));
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var managed = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;

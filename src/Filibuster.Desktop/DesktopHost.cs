@@ -57,6 +57,7 @@ internal sealed class DesktopHost : IDisposable
     readonly GameFonts fonts;
     readonly DrawListRenderer renderer;
     readonly DesktopWindow window;
+    Scene? shownScene;
     bool disposed;
 
     /// <summary>True when a window can be opened here; otherwise why not.</summary>
@@ -178,8 +179,10 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The draw list of the last frame (development tools read what was drawn).</summary>
     public DrawList? LastList { get; private set; }
     public IDiagnosticLog Log => services.Log;
-    /// <summary>The draw calls the last presented frame made (for the bench).</summary>
-    public int Batches => renderer.Batches;
+    /// <summary>The draw calls the last presented frame made, and those its items would have taken in list order (for the bench).</summary>
+    public (int made, int inListOrder) Batches => (renderer.Batches, renderer.ListOrderBatches);
+    /// <summary>How many pictures the cache has rasterised so far (for the bench).</summary>
+    public int TexturesMade => textures.Made;
     public AudioOutput Audio => audio;
 
     public static Vector2 RenderSize => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
@@ -244,6 +247,12 @@ internal sealed class DesktopHost : IDisposable
 
     void Present(DrawList list, string? screenshot)
     {
+        if (Engine.ActiveScene != shownScene)
+        {
+            // The pictures of the scene before it stop being wanted now: the atlas pages may be worth rebuilding.
+            shownScene = Engine.ActiveScene;
+            textures.SceneChanged();
+        }
         Raylib.BeginDrawing();
         // Draw in render pixels whatever scale the window's DPI sets up.
         Rlgl.LoadIdentity();

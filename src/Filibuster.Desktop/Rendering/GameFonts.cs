@@ -1,4 +1,3 @@
-using Raylib_cs;
 using SkiaSharp;
 
 namespace Filibuster.Desktop.Rendering;
@@ -42,7 +41,8 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
     /// <summary>Below the baseline, in em.</summary>
     public float Descent { get; }
     public float LineHeight => Ascent + Descent;
-    public Texture2D Texture { get; private set; }
+    /// <summary>The texture the atlas is in (an atlas page, for the smaller sizes), and where in it.</summary>
+    public CachedTexture Texture { get; private set; }
 
     public static GlyphAtlas Bake(SKTypeface face, float emPixels, int[] codepoints)
     {
@@ -125,11 +125,11 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
 
     public float Advance(int codepoint) => Glyph(codepoint).Advance;
 
-    /// <summary>Moves the atlas into a texture (on the window's thread) and lets the pixels go.</summary>
-    public void Upload()
+    /// <summary>Moves the atlas into a texture (on the window's thread), onto a page of the cache when it fits, and lets the pixels go.</summary>
+    public void Upload(TextureCache cache)
     {
         if (pixels == null) return;
-        Texture = TextureCache.Upload(pixels);
+        Texture = cache.Pin(pixels);
         pixels.Dispose();
         pixels = null;
     }
@@ -138,7 +138,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
     {
         pixels?.Dispose();
         pixels = null;
-        if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+        // The texture is the cache's, and goes with it.
         Texture = default;
     }
 }
@@ -176,15 +176,15 @@ internal sealed class GameFonts : IDisposable
         return new GameFonts(result);
     });
 
-    /// <summary>The atlas to draw with for text whose em is this many screen pixels; on the window's thread.</summary>
-    public GlyphAtlas Pick(bool bold, float screenEmPixels)
+    /// <summary>The atlas to draw with for text whose em is this many screen pixels, uploaded to <paramref name="cache"/> when first picked; on the window's thread.</summary>
+    public GlyphAtlas Pick(bool bold, float screenEmPixels, TextureCache cache)
     {
         var n = EmSizes.Length;
         var i = 0;
         while (i < n - 1 && screenEmPixels > EmSizes[i] * 1.15f) i++;
         var atlas = atlases[(bold ? n : 0) + i];
         // Uploading on first use keeps the sizes a screen never shows off the start-up path.
-        atlas.Upload();
+        atlas.Upload(cache);
         return atlas;
     }
 

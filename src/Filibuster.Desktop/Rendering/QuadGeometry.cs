@@ -164,4 +164,15 @@ internal static class QuadGeometry
     /// <summary>A tint as the premultiplied vertex colour the renderer blends with.</summary>
     public static (byte r, byte g, byte b, byte a) Premultiply(Rgba c) =>
         ((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+
+    /// <summary>
+    /// The vertex colour of an item under the premultiplied blend (source + destination × (1 − source alpha)). An
+    /// additive item keeps its premultiplied colour with an alpha of 0, so the blend adds it to what is there, as
+    /// adding it would: additive and ordinary items then share one blend state and one draw call.
+    /// </summary>
+    public static (byte r, byte g, byte b, byte a) VertexColor(Rgba c, bool additive)
+    {
+        var (r, g, b, a) = Premultiply(c);
+        return (r, g, b, additive ? (byte)0 : a);
+    }
 }

@@ -10,27 +10,48 @@ namespace Filibuster.Desktop.Rendering;
 /// <summary>A sprite's texture and what the renderer needs to know of its pixels.</summary>
 internal struct CachedTexture
 {
+    /// <summary>The texture the picture is in: its own, or the atlas page's it is packed on.</summary>
     public Texture2D Texture;
+    /// <summary>Where the picture lies in <see cref="Texture"/>, in texture coordinates (all of it for a texture of its own).</summary>
+    public float U0, V0, U1, V1;
+    /// <summary>The page the picture is packed on, or null for a texture of its own.</summary>
+    public AtlasPage? Page;
+    /// <summary>The pixels its slot on the page takes, border included.</summary>
+    public int PackedArea;
+    /// <summary>When a frame last wanted the picture, in the cache's seconds.</summary>
+    public double LastUsed;
     /// <summary>Every pixel fully opaque: drawn without blending, and whatever lies under it need not be drawn.</summary>
     public bool Opaque;
     /// <summary>The texture's filter is point sampling (set while it is drawn texel for pixel).</summary>
     public bool Point;
+
+    public static CachedTexture Own(Texture2D texture, bool opaque) =>
+        new() { Texture = texture, U0 = 0f, V0 = 0f, U1 = 1f, V1 = 1f, Opaque = opaque };
 }
 
 /// <summary>
-/// Sprite textures, rasterised on first use and kept until the window closes. Each sprite is rasterised near the
-/// size it is shown at, in quarter-octave buckets of its raster scale, so a picture is stretched or shrunk by at
-/// most 9%: plain bilinear filtering then looks right, and costs the least fill (shrinking a large texture on
-/// software GL costs far more than drawing it near its own size). A sprite shown at the window's size (a backdrop)
-/// gets one texture of exactly its shown pixel size instead, which can be drawn texel for pixel.
+/// Sprite textures, rasterised on first use. Each sprite is rasterised near the size it is shown at, in
+/// quarter-octave buckets of its raster scale, so a picture is stretched or shrunk by at most 9%: plain bilinear
+/// filtering then looks right, and costs the least fill (shrinking a large texture on software GL costs far more
+/// than drawing it near its own size). Pictures of up to <see cref="AtlasPage.MaxSide"/> pixels a side are packed
+/// onto shared atlas pages, so a frame draws from a handful of textures; larger ones get a texture of their own. A
+/// sprite shown at the window's size (a backdrop) gets one texture of exactly its shown pixel size instead, which can
+/// be drawn texel for pixel. What no frame has wanted for <see cref="StaleSeconds"/> is let go: a page when
+/// nothing on it was wanted, a texture of its own likewise; and at a scene change a well-filled page whose pictures
+/// are mostly no longer wanted is dropped whole, its few live pictures made again onto a fresh page when next wanted,
+/// so pages do not fill up with the dead pictures of earlier scenes.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed class TextureCache : IDisposable
 {
     public const int StepsPerOctave = 4;
     /// <summary>Bucket k rasterises at RasterScale × 2^(k / StepsPerOctave): from a sixteenth to eight times.</summary>
     public const int MinBucket = -4 * StepsPerOctave, MaxBucket = 3 * StepsPerOctave;
     /// <summary>The key slot of a sprite's texture made at its exact shown size.</summary>
     const int ExactSlot = 63;
+    /// <summary>How long a picture no frame wants is kept.</summary>
+    public const double StaleSeconds = 60;
+    /// <summary>How often the cache looks for what to let go, in seconds (and at every scene change).</summary>
+    const double SweepSeconds = 1;
 
     readonly Dictionary<long, CachedTexture> textures = new();
     readonly Dictionary<int, SettlingSize> exact = new();
@@ -40,6 +61,15 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly SpriteRasterizer rasterizer;
     readonly IDiagnosticLog log;
     int frame;
+    readonly List<AtlasPage> pages = new();
+    readonly List<long> dropped = new();
+    /// <summary>Seconds on the cache's own clock at this frame's start, and at the last sweep.</summary>
+    double now, lastSweep;
+    bool sceneChanged;
+    readonly ITextureDevice device;
+    readonly Func<double> clock;
+    /// <summary>Textures of their own that live as long as the cache (the largest glyph atlases).</summary>
+    readonly List<Texture2D> pinned = new();
     /// <summary>Window-sized pictures made ahead on a background thread, waiting to be uploaded on the main thread.</summary>
     readonly System.Collections.Concurrent.ConcurrentQueue<(Sprite sprite, int w, int h, SKBitmap? bitmap, bool opaque)> prepared = new();
     readonly HashSet<int> preparing = new();
@@ -47,13 +77,22 @@ internal sealed unsafe class TextureCache : IDisposable
     long preparedUnused = -1;
 
 
-    public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log)
+    /// <param name="device">The GPU's textures: the window's when null.</param>
+    /// <param name="clock">Seconds, for how long a picture has gone unwanted: the process's running time when null.</param>
+    public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log, ITextureDevice? device = null, Func<double>? clock = null)
     {
         this.rasterizer = rasterizer;
         this.log = log;
+        this.device = device ?? RaylibTextureDevice.Instance;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        this.clock = clock ?? (() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
 
     public int Count => textures.Count;
+    /// <summary>The atlas pages in use.</summary>
+    public int Pages => pages.Count;
+    /// <summary>How many pictures have been rasterised and uploaded since the cache was made.</summary>
+    public int Made { get; private set; }
 
     /// <summary>The bucket for a sprite shown at <paramref name="neededScale"/> screen pixels per sprite pixel: the nearest one.</summary>
     public static int BucketFor(float rasterScale, float neededScale)
@@ -78,15 +117,63 @@ internal sealed unsafe class TextureCache : IDisposable
     public void BeginFrame()
     {
         frame++;
-        // Before the frame asks for its textures, so a picture made ahead is found rather than made again.
+        now = clock();
+        // Before the frame asks for its textures, so nothing it wants is let go, and a picture made ahead is found rather than made again.
+        if (sceneChanged || now - lastSweep >= SweepSeconds) Sweep();
         if (!prepared.IsEmpty) AdoptPrepared();
+    }
+
+    /// <summary>Tells the cache a new scene is shown: the next frame looks for pages worth rebuilding.</summary>
+    public void SceneChanged() => sceneChanged = true;
+
+    /// <summary>Lets go of what has not been wanted for a while (see the class's summary).</summary>
+    void Sweep()
+    {
+        var compact = sceneChanged;
+        sceneChanged = false;
+        lastSweep = now;
+        dropped.Clear();
+        foreach (var (key, tex) in textures)
+            if (tex.Page == null && !IsExact(key) && now - tex.LastUsed > StaleSeconds) dropped.Add(key);
+        foreach (var key in dropped)
+            if (textures.Remove(key, out var tex)) device.Unload(tex.Texture);
+        for (var i = pages.Count - 1; i >= 0; i--)
+        {
+            var page = pages[i];
+            if (page.Pinned > 0) continue;
+            var stale = now - page.LastUsed > StaleSeconds;
+            if (!stale && !(compact && Fragmented(page))) continue;
+            foreach (var key in page.Keys) textures.Remove(key);
+            page.Dispose();
+            pages.RemoveAt(i);
+        }
+    }
+
+    /// <summary>True for a page more than half full of which less than a quarter is still wanted.</summary>
+    bool Fragmented(AtlasPage page)
+    {
+        if (page.UsedArea * 2 < (long)AtlasPage.Size * AtlasPage.Size) return false;
+        long live = 0;
+        foreach (var key in page.Keys)
+        {
+            ref var tex = ref CollectionsMarshal.GetValueRefOrNullRef(textures, key);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex) || now - tex.LastUsed > StaleSeconds) continue;
+            live += tex.PackedArea;
+        }
+        return live * 4 < page.UsedArea;
     }
 
     /// <summary>Notes a bucket texture the frame will need; <see cref="LoadPending"/> makes all of them at once. Returns its key.</summary>
     public long Want(Sprite sprite, int bucket)
     {
         var key = Key(sprite, bucket);
-        if (!textures.ContainsKey(key) && pendingKeys.Add(key)) pending.Add((sprite, key, ScaleOf(sprite, bucket), 0, 0));
+        ref var tex = ref CollectionsMarshal.GetValueRefOrNullRef(textures, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex))
+        {
+            tex.LastUsed = now;
+            if (tex.Page != null) tex.Page.LastUsed = now;
+        }
+        else if (pendingKeys.Add(key)) pending.Add((sprite, key, ScaleOf(sprite, bucket), 0, 0));
         return key;
     }
 
@@ -139,10 +226,11 @@ internal sealed unsafe class TextureCache : IDisposable
             ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(exact, p.sprite.Id, out _);
             size.Want(p.w, p.h, frame);
             var key = ExactKey(p.sprite);
-            textures[key] = new CachedTexture { Texture = Upload(bitmap), Opaque = p.opaque };
+            textures[key] = CachedTexture.Own(Upload(bitmap), p.opaque);
+            Made++;
             if (preparedUnused >= 0 && textures.Remove(preparedUnused, out var old))
             {
-                Raylib.UnloadTexture(old.Texture);
+                device.Unload(old.Texture);
                 exact.Remove((int)(preparedUnused >> 6));
             }
             preparedUnused = key;
@@ -161,6 +249,7 @@ internal sealed unsafe class TextureCache : IDisposable
         var bitmaps = new SKBitmap?[pending.Count];
         var opaque = new bool[pending.Count];
         var errors = new string?[pending.Count];
+        var packed = new bool[pending.Count];
         void Raster(int i)
         {
             try
@@ -168,6 +257,13 @@ internal sealed unsafe class TextureCache : IDisposable
                 var (sprite, _, scale, w, h) = pending[i];
                 var bitmap = bitmaps[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
                 opaque[i] = IsOpaque(bitmap.GetPixelSpan());
+                // Bucket pictures small enough for a page get their border here, off the window's thread.
+                if (w == 0 && AtlasPage.Packs(bitmap.Width, bitmap.Height))
+                {
+                    bitmaps[i] = AtlasPage.Padded(bitmap);
+                    packed[i] = true;
+                    bitmap.Dispose();
+                }
             }
             catch (Exception e) { errors[i] = e.Message; }
         }
@@ -178,14 +274,63 @@ internal sealed unsafe class TextureCache : IDisposable
             var (sprite, key, _, _, _) = pending[i];
             if (errors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {errors[i]}");
             // A window-sized sprite made again for a new size replaces the one it had.
-            if (textures.Remove(key, out var old)) Raylib.UnloadTexture(old.Texture);
-            textures[key] = bitmaps[i] is { } bmp
-                ? new CachedTexture { Texture = Upload(bmp), Opaque = opaque[i] }
-                : new CachedTexture { Texture = Blank() };
+            if (textures.Remove(key, out var old) && old.Page == null) device.Unload(old.Texture);
+            var tex = bitmaps[i] is not { } bmp ? CachedTexture.Own(Blank(), false)
+                : packed[i] ? Pack(bmp, key, opaque[i], pin: false)
+                : CachedTexture.Own(Upload(bmp), opaque[i]);
+            tex.LastUsed = now;
+            textures[key] = tex;
             bitmaps[i]?.Dispose();
         }
+        Made += pending.Count;
         pending.Clear();
         pendingKeys.Clear();
+    }
+
+    /// <summary>Puts a padded picture onto the first page with room, opening a page when none has.</summary>
+    CachedTexture Pack(SKBitmap padded, long key, bool opaque, bool pin)
+    {
+        AtlasPage? page = null;
+        float u0 = 0, v0 = 0, u1 = 0, v1 = 0;
+        foreach (var p in pages)
+            if (p.TryAdd(padded, out u0, out v0, out u1, out v1)) { page = p; break; }
+        if (page == null)
+        {
+            page = new AtlasPage(device);
+            pages.Add(page);
+            if (!page.TryAdd(padded, out u0, out v0, out u1, out v1)) throw new InvalidOperationException("a picture larger than an atlas page");
+        }
+        page.LastUsed = now;
+        if (pin) page.Pinned++;
+        else page.Keys.Add(key);
+        return new CachedTexture
+        {
+            Texture = page.Texture,
+            U0 = u0,
+            V0 = v0,
+            U1 = u1,
+            V1 = v1,
+            Page = page,
+            PackedArea = padded.Width * padded.Height,
+            Opaque = opaque,
+            LastUsed = now,
+        };
+    }
+
+    /// <summary>
+    /// Puts a picture that lives as long as the window (a glyph atlas) onto a page if it is small enough, else into
+    /// a texture of its own; the caller keeps the bitmap.
+    /// </summary>
+    public CachedTexture Pin(SKBitmap picture)
+    {
+        if (!AtlasPage.Packs(picture.Width, picture.Height))
+        {
+            var own = CachedTexture.Own(Upload(picture), false);
+            pinned.Add(own.Texture);
+            return own;
+        }
+        using var padded = AtlasPage.Padded(picture);
+        return Pack(padded, -1, false, pin: true);
     }
 
     /// <summary>True when every pixel of an RGBA picture is fully opaque.</summary>
@@ -212,42 +357,31 @@ internal sealed unsafe class TextureCache : IDisposable
         ref var tex = ref CollectionsMarshal.GetValueRefOrNullRef(textures, key);
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex)) return ref tex;
         // Not wanted before drawing: a slip in the renderer, shown as nothing rather than as another picture.
-        if (missing.Texture.Id == 0) missing.Texture = Blank();
+        if (missing.Texture.Id == 0) missing = CachedTexture.Own(Blank(), false);
         return ref missing;
     }
 
     CachedTexture missing;
 
-    /// <summary>A texture of the bitmap's RGBA pixels, bilinear and clamped (the caller keeps the bitmap).</summary>
-    internal static Texture2D Upload(SKBitmap bitmap)
-    {
-        var image = new Image
-        {
-            Data = (void*)bitmap.GetPixels(),
-            Width = bitmap.Width,
-            Height = bitmap.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
+    Texture2D Upload(SKBitmap bitmap) => device.Upload(bitmap);
 
-    static Texture2D Blank()
+    Texture2D Blank()
     {
-        var image = Raylib.GenImageColor(1, 1, new Color(0, 0, 0, 0));
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return tex;
+        using var clear = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, SKAlphaType.Premul));
+        clear.Erase(SKColors.Transparent);
+        return device.Upload(clear);
     }
 
     public void Dispose()
     {
         while (prepared.TryDequeue(out var p)) p.bitmap?.Dispose();
-        foreach (var tex in textures.Values) Raylib.UnloadTexture(tex.Texture);
-        if (missing.Texture.Id != 0) Raylib.UnloadTexture(missing.Texture);
+        foreach (var tex in textures.Values)
+            if (tex.Page == null) device.Unload(tex.Texture);
+        foreach (var page in pages) page.Dispose();
+        pages.Clear();
+        foreach (var tex in pinned) device.Unload(tex);
+        pinned.Clear();
+        if (missing.Texture.Id != 0) device.Unload(missing.Texture);
         missing = default;
         textures.Clear();
         exact.Clear();

@@ -19,7 +19,8 @@ static unsafe class DesktopProbe
 
     /// <param name="Size">The picture's texture width (its height in proportion); 0 for none.</param>
     /// <param name="Offscreen">Draw into a BGRA texture without depth, then copy it to the window.</param>
-    record Variant(string Name, bool Clear, bool Blend, bool Point, int Size, bool Offscreen = false);
+    /// <param name="Blit">Copy the picture from its texture to the window with a framebuffer blit instead of drawing it (BGRA or RGBA texture).</param>
+    record Variant(string Name, bool Clear, bool Blend, bool Point, int Size, bool Offscreen = false, string? Blit = null);
 
     static readonly Variant[] Variants =
     [
@@ -37,6 +38,8 @@ static unsafe class DesktopProbe
         new("offscreen: clear only", true, false, true, 0, true),
         new("offscreen: no blend, point, 1:1", false, false, true, Width, true),
         new("offscreen: blend, bilinear, 1:1", false, true, false, Width, true),
+        new("blit a BGRA picture, no clear", false, false, true, Width, Blit: "bgra"),
+        new("blit an RGBA picture, no clear", false, false, true, Width, Blit: "rgba"),
     ];
 
     public static int Run()
@@ -88,7 +91,15 @@ static unsafe class DesktopProbe
                 for (var x = 0; x < v.Size; x++)
                     pixels[y * v.Size + x] = 0xFF000000u | (uint)(y * 255 / th) << 16 | (uint)(x * 255 / v.Size);
             // Offscreen pictures are BGRA like their target; the window's pictures are what Raylib uploads.
-            texture = new Texture2D { Id = GlTexture(v.Size, th, pixels, v.Point, bgra: v.Offscreen), Width = v.Size, Height = th, Mipmaps = 1 };
+            texture = new Texture2D { Id = GlTexture(v.Size, th, pixels, v.Point, bgra: v.Offscreen || v.Blit == "bgra"), Width = v.Size, Height = th, Mipmaps = 1 };
+        }
+        uint source = 0;
+        if (v.Blit != null)
+        {
+            source = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(source, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(source)) throw new InvalidOperationException("the picture's framebuffer is incomplete");
+            Rlgl.DisableFramebuffer();
         }
         uint fbo = 0, target = 0;
         if (v.Offscreen)
@@ -103,6 +114,16 @@ static unsafe class DesktopProbe
         {
             if (v.Clear) Raylib.ClearBackground(clear);
             if (v.Size == 0) return;
+            if (v.Blit != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(0x8CA8 /* read */, source);
+                Rlgl.BindFramebuffer(0x8CA9 /* draw */, 0);
+                // The texture's first row is the picture's top, the window's is its bottom: the copy turns it in GL terms only.
+                rlBlitFramebuffer(0, 0, Width, Height, 0, Height, Width, 0, 0x4000 /* colour */);
+                Rlgl.DisableFramebuffer();
+                return;
+            }
             if (v.Blend) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             else { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, v.Size, th), new Rectangle(0, 0, Width, Height), default, 0f, Color.White);
@@ -141,6 +162,7 @@ static unsafe class DesktopProbe
         for (var i = 0; i < Frames; i++) Frame();
         Console.WriteLine(FormattableString.Invariant($"{watch.Elapsed.TotalMilliseconds / Frames:F4}"));
         if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        if (source != 0) Rlgl.UnloadFramebuffer(source);
         if (target != 0) Rlgl.UnloadTexture(target);
         if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
         Raylib.CloseWindow();

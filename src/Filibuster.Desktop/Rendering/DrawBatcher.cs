@@ -24,14 +24,15 @@ internal sealed class DrawBatcher
     public const int LookBack = 128;
 
     int count, groups;
-    int[] items = new int[64];
-    long[] states = new long[64];
-    ScreenBox[] boxes = new ScreenBox[64];
-    int[] next = new int[64];
-    int[] order = new int[64];
-    long[] groupState = new long[16];
-    ScreenBox[] groupBox = new ScreenBox[16];
-    int[] groupHead = new int[16], groupTail = new int[16];
+    // Room for a busy screen's layer from the start, so a frame does not allocate the first time it is that busy.
+    int[] items = new int[256];
+    long[] states = new long[256];
+    ScreenBox[] boxes = new ScreenBox[256];
+    int[] next = new int[256];
+    int[] order = new int[256];
+    long[] groupState = new long[64];
+    ScreenBox[] groupBox = new ScreenBox[64];
+    int[] groupHead = new int[64], groupTail = new int[64];
 
     /// <summary>The groups formed: the draw calls the order takes.</summary>
     public int Groups => groups;

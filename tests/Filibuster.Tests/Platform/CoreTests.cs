@@ -34,6 +34,24 @@ sealed class Toggles : Behaviour
     protected internal override void OnDisable() => heard.Add("off");
 }
 
+/// <summary>Listens to failed loads while shown, as a screen's caption does, and leaves routines and a call behind.</summary>
+sealed class Lingering : Behaviour
+{
+    protected internal override void OnEnable() => Engine.Require().SceneLoadFailed += Heard;
+    protected internal override void OnDisable() => Engine.Require().SceneLoadFailed -= Heard;
+    protected internal override void OnDestroy() => Engine.Require().SceneLoadFailed -= Heard;
+    void Heard(string scene) { }
+    void Later() { }
+    protected internal override void Start()
+    {
+        StartCoroutine(Once());
+        StartCoroutine(Waits());
+        Invoke(Later, 100f);
+    }
+    static IEnumerator Once() { yield return null; }
+    static IEnumerator Waits() { yield return new WaitForSeconds(100f); }
+}
+
 /// <summary>A single-instance component as the game writes them.</summary>
 sealed class Bank : Behaviour
 {
@@ -457,6 +475,37 @@ public class CoreTests
         Assert.Equal(["on", "off", "on"], hiddenAtStart.heard);
         Assert.Equal(["on"], underHiddenParent.heard);
         Assert.Equal(["on"], switchedOffWhileHidden.heard);
+    }
+
+    [Fact]
+    public void A_scene_left_is_released_with_its_listeners_routines_and_calls()
+    {
+        var host = new HeadlessHost();
+        host.Register("Lingering", () =>
+        {
+            var shownLater = new GameObject("shown later");
+            shownLater.AddComponent<Lingering>();
+            shownLater.SetActive(false);
+            new GameObject("shown").AddComponent<Hooked>().OnStart = _ => shownLater.SetActive(true);
+        });
+        host.Register("Plain", () => new GameObject("plain"));
+        var left = Leave(host);
+        host.Step(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(left.IsAlive, "the scene left is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference Leave(HeadlessHost host)
+    {
+        host.Load("Lingering");
+        host.Step(3);
+        var left = new WeakReference(host.Engine.ActiveScene);
+        host.Load("Plain");
+        return left;
     }
 
     [Fact]

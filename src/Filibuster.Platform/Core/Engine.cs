@@ -527,7 +527,7 @@ public sealed class Engine
             liveEpoch++;
             try { b.Awake(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Awake), e); }
             if (b.enabled && !b.destroyed)
-                try { b.OnEnable(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnEnable), e); }
+                try { b.Tell(enabledNow: true); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnEnable), e); }
         }
     }
 

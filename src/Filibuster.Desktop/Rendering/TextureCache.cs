@@ -156,34 +156,100 @@ internal sealed unsafe class TextureCache : IDisposable
         if (pending.Count > 0) RasterisePending();
     }
 
-    void RasterisePending()
+    /// <summary>
+    /// Rasterises every wanted texture without uploading it: no GL is touched, so this runs on any thread, before the
+    /// window is open (the first frame's pictures are made while it opens). <see cref="LoadPending"/> uploads them.
+    /// </summary>
+    public void RasteriseAhead()
     {
-        var bitmaps = new SKBitmap?[pending.Count];
-        var opaque = new bool[pending.Count];
-        var errors = new string?[pending.Count];
+        if (pending.Count > 0) Rasterise();
+    }
+
+    /// <summary>Pictures of the pending textures already made (the first <see cref="madeCount"/>), waiting for their upload.</summary>
+    SKBitmap?[] made = [];
+    bool[] madeOpaque = [];
+    string?[] madeErrors = [];
+    int madeCount;
+
+    /// <summary>Pictures another cache made for the same sprites at the same sizes (a rehearsal of the first frame), by key.</summary>
+    Dictionary<long, (int w, int h, SKBitmap bitmap, bool opaque)>? premade;
+
+    /// <summary>
+    /// Takes the pictures <paramref name="other"/> has made and not uploaded: wanted here later under the same key and
+    /// size, they are used instead of being made again. Neither cache may be in use on another thread meanwhile.
+    /// </summary>
+    public void TakeMadeFrom(TextureCache other)
+    {
+        premade ??= new();
+        for (var i = 0; i < other.madeCount; i++)
+        {
+            if (other.made[i] is not { } bitmap) continue;
+            var (_, key, _, w, h) = other.pending[i];
+            if (premade.TryAdd(key, (w, h, bitmap, other.madeOpaque[i]))) other.made[i] = null;
+        }
+    }
+
+    /// <summary>Drops the pictures taken from another cache that no frame asked for.</summary>
+    public void DropPremade()
+    {
+        if (premade == null) return;
+        foreach (var p in premade.Values) p.bitmap.Dispose();
+        premade = null;
+    }
+
+    void Rasterise()
+    {
+        if (made.Length < pending.Count)
+        {
+            Array.Resize(ref made, pending.Count);
+            Array.Resize(ref madeOpaque, pending.Count);
+            Array.Resize(ref madeErrors, pending.Count);
+        }
+        var from = madeCount;
+        if (premade != null)
+            for (var i = from; i < pending.Count; i++)
+            {
+                var (_, key, _, w, h) = pending[i];
+                if (premade.Remove(key, out var p) && p.w == w && p.h == h)
+                {
+                    made[i] = p.bitmap;
+                    madeOpaque[i] = p.opaque;
+                }
+                else p.bitmap?.Dispose();
+            }
         void Raster(int i)
         {
+            if (made[i] != null) return;
             try
             {
                 var (sprite, _, scale, w, h) = pending[i];
-                var bitmap = bitmaps[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
-                opaque[i] = IsOpaque(bitmap.GetPixelSpan());
+                var bitmap = made[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
+                madeOpaque[i] = IsOpaque(bitmap.GetPixelSpan());
             }
-            catch (Exception e) { errors[i] = e.Message; }
+            catch (Exception e) { madeErrors[i] = e.Message; }
         }
-        if (pending.Count == 1) Raster(0);
-        else Parallel.For(0, pending.Count, Raster);
+        if (pending.Count - from == 1) Raster(from);
+        else if (pending.Count > from) Parallel.For(from, pending.Count, Raster);
+        madeCount = pending.Count;
+    }
+
+    void RasterisePending()
+    {
+        Rasterise();
         for (var i = 0; i < pending.Count; i++)
         {
             var (sprite, key, _, _, _) = pending[i];
-            if (errors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {errors[i]}");
+            if (madeErrors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {madeErrors[i]}");
             // A window-sized sprite made again for a new size replaces the one it had.
             if (textures.Remove(key, out var old)) Raylib.UnloadTexture(old.Texture);
-            textures[key] = bitmaps[i] is { } bmp
-                ? new CachedTexture { Texture = Upload(bmp), Opaque = opaque[i] }
+            textures[key] = made[i] is { } bmp
+                ? new CachedTexture { Texture = Upload(bmp), Opaque = madeOpaque[i] }
                 : new CachedTexture { Texture = Blank() };
-            bitmaps[i]?.Dispose();
+            made[i]?.Dispose();
+            made[i] = null;
+            madeErrors[i] = null;
         }
+        madeCount = 0;
         pending.Clear();
         pendingKeys.Clear();
     }
@@ -246,6 +312,8 @@ internal sealed unsafe class TextureCache : IDisposable
     public void Dispose()
     {
         while (prepared.TryDequeue(out var p)) p.bitmap?.Dispose();
+        for (var i = 0; i < madeCount; i++) made[i]?.Dispose();
+        DropPremade();
         foreach (var tex in textures.Values) Raylib.UnloadTexture(tex.Texture);
         if (missing.Texture.Id != 0) Raylib.UnloadTexture(missing.Texture);
         missing = default;

@@ -56,6 +56,11 @@ internal sealed record HostStart
     /// </summary>
     public Action<Platform.Storage.IKeyValueStore>? KnownSave { get; init; }
     /// <summary>
+    /// Work for later screens (the sound made ahead), started once the first frame is on the screen: before it the
+    /// cores belong to the window and the first scene. A first frame that holds the game (a video) starts it first.
+    /// </summary>
+    public Action? LaterWork { get; init; }
+    /// <summary>
     /// Build <see cref="FirstScene"/> and play its first frame while the window opens (when the window's size is
     /// known before it opens); only for a scene whose first frame needs no window (not one that plays a video). The
     /// scene is also rehearsed at once on a headless engine over a save of <see cref="KnownSave"/>, while the real save
@@ -137,6 +142,7 @@ internal sealed class DesktopHost : IDisposable
     {
         this.options = options;
         start ??= new HostStart();
+        laterWork = start.LaterWork;
         // The shake follows the player's shake and flash setting at each hit, as it is when the hit lands.
         shake = new CameraShake { Pad = () => input.ActivePad, Strength = () => Frontend.DesktopSettingsManager.FlashLevel(Settings.Of(services.Store).ShakeFlash) };
         // Raylib's lines while the window opens are kept until the log is there.
@@ -183,6 +189,7 @@ internal sealed class DesktopHost : IDisposable
             audio = sound.Result;
             rasterizer = drawing.Result;
             fonts = baking.Result;
+            fonts.UploadWhile(() => !engine.IsCompleted);
             (Engine, video, textures, ahead) = engine.Result;
         }
         catch
@@ -227,7 +234,7 @@ internal sealed class DesktopHost : IDisposable
     /// first scene's first frame and its pictures (no GL: the window is still opening on the main thread).
     /// </summary>
     (Engine, FfmpegVideoPlayer, TextureCache, FirstFrame?) MakeEngine(HostServices services, HostStart start, Task<AudioOutput> sound,
-        Task<SpriteRasterizer> drawing, Vector2? aheadSize, Task<TextureCache?>? rehearsal, IAudioRenderer? audioRenderer)
+        Task<SpriteRasterizer> drawing, Vector2? aheadSize, Rehearsal? rehearsal, IAudioRenderer? audioRenderer)
     {
         var log = services.Log;
         start.PrepareSave?.Invoke(services);
@@ -259,6 +266,8 @@ internal sealed class DesktopHost : IDisposable
         if (aheadSize is not { } screen || start.FirstScene is not { } first) return (engine, player, cache, null);
 
         engine.ScreenSize = screen;
+        // Built after the rehearsal's, which began before the save was open: then everything it needs is made.
+        rehearsal?.Played.Wait();
         engine.LoadSceneNow(first);
         StartupTimeline.Mark("first scene built");
         // No device is read before the window is open: the first frame sees nothing pressed, as a launch does.
@@ -266,7 +275,7 @@ internal sealed class DesktopHost : IDisposable
         var list = engine.Frame(0f, draw: true);
         engine.InputSource = input;
         StartupTimeline.Mark("first frame played");
-        if (rehearsal?.Result is { } rehearsed)
+        if (rehearsal?.Pictures.Result is { } rehearsed)
         {
             cache.TakeMadeFrom(rehearsed);
             rehearsed.Dispose();
@@ -276,34 +285,45 @@ internal sealed class DesktopHost : IDisposable
         return (engine, player, cache, new FirstFrame(first, list, screen));
     }
 
+    /// <summary>The rehearsal's two steps: its first frame played (the scene's code and content are ready), then its pictures made.</summary>
+    sealed record Rehearsal(Task Played, Task<TextureCache?> Pictures);
+
     /// <summary>
     /// The first scene played once on a headless engine of its own over a save holding only what the command line
     /// says (and the sound off, so nothing is synthesised for it), and the pictures of its first frame made for the
-    /// window's size; null when it failed, which changes nothing but the time the real scene takes.
+    /// window's size. A failure changes nothing but the time the real scene takes.
     /// </summary>
-    Task<TextureCache?> Rehearse(HostStart start, Vector2 screen, Task<SpriteRasterizer> drawing, Task<HostServices> starting) => OnThreadOfItsOwn<TextureCache?>("rehearsal", () =>
+    Rehearsal Rehearse(HostStart start, Vector2 screen, Task<SpriteRasterizer> drawing, Task<HostServices> starting)
     {
-        try
+        var played = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var pictures = OnThreadOfItsOwn<TextureCache?>("rehearsal", () =>
         {
-            var store = new Platform.Storage.MemoryKeyValueStore();
-            start.KnownSave?.Invoke(store);
-            Settings.Of(store).SetSound(false);
-            var host = new Platform.HeadlessHost(new Platform.HeadlessOptions { Store = store, Seed = options.Seed, StrictHooks = false });
-            start.Register(host.Engine);
-            host.Engine.ScreenSize = screen;
-            host.Engine.LoadSceneNow(start.FirstScene!);
-            var list = host.Engine.Frame(0f, draw: true);
-            var cache = new TextureCache(drawing.Result, starting.Result.Log);
-            if (list != null) DrawListRenderer.Ahead(list, screen, cache);
-            StartupTimeline.Mark("first scene rehearsed");
-            return cache;
-        }
-        catch (Exception e)
-        {
-            starting.Result.Log.Info($"start-up: rehearsing '{start.FirstScene}' failed ({e.GetType().Name}: {e.Message}); it is built as usual");
-            return null;
-        }
-    });
+            try
+            {
+                var store = new Platform.Storage.MemoryKeyValueStore();
+                start.KnownSave?.Invoke(store);
+                Settings.Of(store).SetSound(false);
+                var host = new Platform.HeadlessHost(new Platform.HeadlessOptions { Store = store, Seed = options.Seed, StrictHooks = false });
+                start.Register(host.Engine);
+                host.Engine.ScreenSize = screen;
+                host.Engine.LoadSceneNow(start.FirstScene!);
+                var list = host.Engine.Frame(0f, draw: true);
+                StartupTimeline.Mark("first scene rehearsed");
+                played.TrySetResult();
+                var cache = new TextureCache(drawing.Result, starting.Result.Log);
+                if (list != null) DrawListRenderer.Ahead(list, screen, cache);
+                StartupTimeline.Mark("rehearsal's pictures made");
+                return cache;
+            }
+            catch (Exception e)
+            {
+                starting.Result.Log.Info($"start-up: rehearsing '{start.FirstScene}' failed ({e.GetType().Name}: {e.Message}); it is built as usual");
+                return null;
+            }
+            finally { played.TrySetResult(); }
+        });
+        return new Rehearsal(played.Task, pictures);
+    }
 
     /// <summary>
     /// Runs start-up work on a thread that ends with it: an engine made there leaves no running engine behind on a
@@ -355,14 +375,27 @@ internal sealed class DesktopHost : IDisposable
         if (video == null && ahead?.scene == scene) ShowFirstFrame();
         else
         {
+            // This frame may be a video's (the start-up scene's): it holds the game until the video ends.
+            StartLaterWork();
             Engine.LoadSceneNow(scene);
             StartupTimeline.Mark("first scene built");
         }
+        StartLaterWork();
         ahead = null;
         textures.DropPremade();
         clock.Restart();
         while (!ShouldClose) RunFrame();
         return 0;
+    }
+
+    Action? laterWork;
+
+    void StartLaterWork()
+    {
+        var work = laterWork;
+        laterWork = null;
+        try { work?.Invoke(); }
+        catch (Exception e) { Log.Error($"start-up: the work for later screens could not be started ({e.Message})"); }
     }
 
     /// <summary>Presents the frame played while the window opened, when it was played for this window's size.</summary>
@@ -482,6 +515,7 @@ internal sealed class DesktopHost : IDisposable
 
     public int RunSmoke(string dir, float seconds = 1.5f)
     {
+        StartLaterWork();
         Directory.CreateDirectory(dir);
         var names = new List<string>(Engine.Scenes.Keys);
         var failed = new List<string>();

@@ -299,12 +299,19 @@ internal static class Program
             // One sync for all of them: each write alone is synced before it returns.
             if (store is SqliteKeyValueStore file) file.Batch(Write);
             else Write();
-            // The music, the fight's sounds and the voices are made on background workers while the intro and the menus
-            // run; with the sound switched off nothing is played, so nothing is made (a clip is made when first played,
-            // should the player switch the sound on).
-            if (Settings.Of(store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, log);
-            else Filibuster.Content.Audio.SoundBank.UseDataFolder(services.DataFolder.Path, log);
+            // Before the first scene hands out its clips: they are kept in the data folder's cache.
+            Filibuster.Content.Audio.SoundBank.UseDataFolder(services.DataFolder.Path, log);
             StartupTimeline.Mark("save read");
+        }
+
+        // The music, the fight's sounds and the voices are made on background workers while the intro and the menus
+        // run, from the first frame on (before it, the cores are the window's and the first scene's); with the sound
+        // switched off nothing is played, so nothing is made (a clip is made when first played, should the player
+        // switch the sound on).
+        void PrepareSound()
+        {
+            var services = starting.Result;
+            if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
         }
 
         // The window waits for the save only where the save says how it opens; otherwise the presets are written
@@ -319,6 +326,7 @@ internal static class Program
             // A first frame that plays a video needs the window: the start-up scene's is played once it is open.
             var ahead = o.SmokeDir == null && o.Video == null && first != StartupScene.Name;
             host = OpenHost(o, starting, firstScene: o.SmokeDir == null ? first : null, playAhead: ahead, prepareSave: windowFixed ? PrepareSave : null,
+                laterWork: PrepareSound,
                 knownSave: store =>
                 {
                     if (defaultFight) GameDefinition.PresetDefaultFight(store);
@@ -373,12 +381,13 @@ internal static class Program
     /// <param name="playAhead">Also build that scene and play its first frame while the window opens (see <see cref="HostStart.PlayAhead"/>).</param>
     /// <param name="prepareSave">Presets to write once the save is open, while the window opens.</param>
     /// <param name="knownSave">Writes what the save will hold as far as the command line tells (its presets), for the rehearsal.</param>
+    /// <param name="laterWork">Work for later screens, started once the first frame is shown (see <see cref="HostStart.LaterWork"/>).</param>
     internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false, string? firstScene = null) =>
         OpenHost(o, Task.FromResult(services), uncapped, firstScene);
 
     /// <param name="services">The services, being made on another thread.</param>
     internal static DesktopHost OpenHost(PlayOptions o, Task<HostServices> services, bool uncapped = false, string? firstScene = null,
-        bool playAhead = false, Action<HostServices>? prepareSave = null, Action<IKeyValueStore>? knownSave = null)
+        bool playAhead = false, Action<HostServices>? prepareSave = null, Action<IKeyValueStore>? knownSave = null, Action? laterWork = null)
     {
         var warming = Warmup.Start(firstScene);
         var (w, h) = ClampSize(o.Width, o.Height);
@@ -410,6 +419,7 @@ internal static class Program
             FirstScene = firstScene,
             PlayAhead = playAhead,
             KnownSave = knownSave,
+            LaterWork = laterWork,
         });
         if (w != o.Width || h != o.Height) host.Log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
         return host;

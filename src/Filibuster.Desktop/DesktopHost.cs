@@ -262,7 +262,7 @@ internal sealed class DesktopHost : IDisposable
         StartupTimeline.Mark("scenes registered");
         try { start.FirstSceneContent?.Wait(); }
         catch (AggregateException e) { log.Warn($"start-up preparation failed: {e.InnerException?.Message}"); }
-        var cache = new TextureCache(drawing.Result, log);
+        var cache = new TextureCache(drawing, log);
         if (aheadSize is not { } screen || start.FirstScene is not { } first) return (engine, player, cache, null);
 
         engine.ScreenSize = screen;
@@ -306,11 +306,14 @@ internal sealed class DesktopHost : IDisposable
                 var host = new Platform.HeadlessHost(new Platform.HeadlessOptions { Store = store, Seed = options.Seed, StrictHooks = false });
                 start.Register(host.Engine);
                 host.Engine.ScreenSize = screen;
+                // A backdrop the scene asks for is begun at once, beside the rest of its building and its first frame.
+                var cache = new TextureCache(drawing, starting.Result.Log);
+                var h = (int)screen.Y;
+                host.Engine.Render.BackdropRequested += b => cache.PrepareExact(b, (int)MathF.Round(h * b.size.X / b.size.Y), h);
                 host.Engine.LoadSceneNow(start.FirstScene!);
                 var list = host.Engine.Frame(0f, draw: true);
                 StartupTimeline.Mark("first scene rehearsed");
                 played.TrySetResult();
-                var cache = new TextureCache(drawing.Result, starting.Result.Log);
                 if (list != null) DrawListRenderer.Ahead(list, screen, cache);
                 StartupTimeline.Mark("rehearsal's pictures made");
                 return cache;

@@ -76,12 +76,8 @@ internal sealed class HostServices : IDisposable
             : Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore(log));
         var links = new LinkOpener(GameDefinition.Links.All, log);
         var mainThread = new MainThreadQueue();
-        var gameService = Task.Run(() =>
-        {
-            var service = LocalGameService.OverFile(folder.GameServicePath, mainThread, log);
-            service.Start();
-            return service;
-        });
+        // Its file is opened by its first call, or by Start (a launch calls it once its first frame is shown).
+        var gameService = Task.Run(() => LocalGameService.OverFile(folder.GameServicePath, mainThread, log));
         return new HostServices
         {
             DataFolder = folder,

@@ -59,6 +59,8 @@ internal static class Program
     static int Main(string[] args)
     {
         StartupTimeline.Begin();
+        // The save opens sooner for SQLite being loaded meanwhile, whatever the command line turns out to ask.
+        _ = Task.Run(SqliteKeyValueStore.LoadSqlite);
         return Run(args);
     }
 
@@ -308,9 +310,11 @@ internal static class Program
         // run, from the first frame on (before it, the cores are the window's and the first scene's); with the sound
         // switched off nothing is played, so nothing is made (a clip is made when first played, should the player
         // switch the sound on).
-        void PrepareSound()
+        void StartLaterWork()
         {
             var services = starting.Result;
+            // The game service's file is opened now too (a call made earlier opens it then): the save opened faster without it beside.
+            services.GameService.Start();
             if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
         }
 
@@ -326,7 +330,7 @@ internal static class Program
             // A first frame that plays a video needs the window: the start-up scene's is played once it is open.
             var ahead = o.SmokeDir == null && o.Video == null && first != StartupScene.Name;
             host = OpenHost(o, starting, firstScene: o.SmokeDir == null ? first : null, playAhead: ahead, prepareSave: windowFixed ? PrepareSave : null,
-                laterWork: PrepareSound,
+                laterWork: StartLaterWork,
                 knownSave: store =>
                 {
                     if (defaultFight) GameDefinition.PresetDefaultFight(store);

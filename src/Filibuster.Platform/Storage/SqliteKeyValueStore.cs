@@ -62,6 +62,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// Loads SQLite and opens one connection in memory, so the first real file opens quickly: a host starts it on a
+    /// spare core as it starts (the first connection of a process costs tens of milliseconds). Never throws.
+    /// </summary>
+    public static void LoadSqlite()
+    {
+        try
+        {
+            using var warm = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            warm.Open();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or DllNotFoundException or TypeInitializationException) { }
+    }
+
     /// <summary>False when the run's changes cannot reach the file (no file could be used, or it can only be read).</summary>
     public bool IsPersistent { get { lock (gate) return !memoryOnly && !readOnly; } }
 

@@ -56,8 +56,9 @@ internal sealed record HostStart
     /// </summary>
     public Action<Platform.Storage.IKeyValueStore>? KnownSave { get; init; }
     /// <summary>
-    /// Work for later screens (the sound made ahead), started once the first frame is on the screen: before it the
-    /// cores belong to the window and the first scene. A first frame that holds the game (a video) starts it first.
+    /// Work for later screens (the sound made ahead), started once a first frame made ahead is on the screen: before
+    /// it the cores belong to the window and the first scene. Without one it starts before the first frame, which may
+    /// hold the game (a video).
     /// </summary>
     public Action? LaterWork { get; init; }
     /// <summary>

@@ -62,6 +62,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// Loads SQLite and opens one connection in memory, so the first real file opens quickly: a host starts it on a
+    /// spare core as it starts (the first connection of a process costs tens of milliseconds). Never throws.
+    /// </summary>
+    public static void LoadSqlite()
+    {
+        try
+        {
+            using var warm = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            warm.Open();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or DllNotFoundException or TypeInitializationException) { }
+    }
+
     /// <summary>False when the run's changes cannot reach the file (no file could be used, or it can only be read).</summary>
     public bool IsPersistent { get { lock (gate) return !memoryOnly && !readOnly; } }
 
@@ -105,11 +119,39 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             if (memoryOnly || readOnly) return;
             pending[key] = value;
+            if (batching > 0) return;
             // While the file is locked the set only joins the queue: the frame never waits on another program.
             now = !deferred && !waitingToRead;
         }
         if (now) Flush();
         else ScheduleRetry();
+    }
+
+    int batching;
+
+    /// <summary>
+    /// Makes the sets done by <paramref name="sets"/> in one transaction, synced once when it returns (each set alone
+    /// is synced on its own): for a run of writes at once, such as the presets a launch writes before its first scene.
+    /// Reads see each set at once, as ever.
+    /// </summary>
+    public void Batch(Action sets)
+    {
+        ArgumentNullException.ThrowIfNull(sets);
+        lock (gate) batching++;
+        bool now, later;
+        try { sets(); }
+        finally
+        {
+            lock (gate)
+            {
+                batching--;
+                var due = batching == 0 && pending.Count > 0 && !disposed && !memoryOnly && !readOnly;
+                now = due && !deferred && !waitingToRead;
+                later = due && !now;
+            }
+        }
+        if (now) Flush();
+        else if (later) ScheduleRetry();
     }
 
     /// <summary>Writes every pending set in one transaction; false when they stay pending (a retry is scheduled).</summary>

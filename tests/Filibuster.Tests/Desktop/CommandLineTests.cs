@@ -94,7 +94,7 @@ public sealed class CommandLineTests : IDisposable
             Links = new HeadlessDevices(),
             StoreOpenLimit = TimeSpan.FromMilliseconds(200),
             MainThread = queue,
-            GameService = LocalGameService.OverFile(Path.Combine(temp.Path, "gameservice.db"), queue, log),
+            MakingGameService = Task.FromResult(LocalGameService.OverFile(Path.Combine(temp.Path, "gameservice.db"), queue, log)),
         };
 
         var store = services.Store;

@@ -65,6 +65,47 @@ public sealed class SmokeTests : IDisposable
         }
     }
 
+    // A fight opened from the command line with the window's size given is built, played and drawn for its first
+    // frame while the window opens (on other threads, and rehearsed headless), then plays on in the window and closes
+    // cleanly on SIGTERM, with nothing in the log worse than info.
+    [NeedsDisplayFact]
+    public void AFightOpenedFromTheCommandLineIsMadeWhileItsWindowOpensAndPlaysOn()
+    {
+        var dir = AppContext.BaseDirectory;
+        var psi = new ProcessStartInfo(Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop"))
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "--data-dir", Path.Combine(temp.Path, "data"), "--windowed", "--size", "1280x720", "--set", "ArcadeOrNormal=Normal",
+            "--set", "FighterChoose=3", "--set", "FighterOponent=8", "--set", "Background=2", "--scene", "GameScene", "--verbose" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var lines = new List<string>();
+        var presented = Task.Run(() =>
+        {
+            for (var line = p.StandardError.ReadLine(); line != null; line = p.StandardError.ReadLine())
+            {
+                lock (lines) lines.Add(line);
+                if (line.Contains("first frame presented", StringComparison.Ordinal)) return line;
+            }
+            return null;
+        });
+        Assert.True(presented.Wait(TimeSpan.FromMinutes(1)) && presented.Result != null, $"no first frame was presented:\n{string.Join('\n', lines)}");
+        var rest = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(1500);
+        Assert.False(p.HasExited, "the fight did not play on after its first frame");
+        using (var stop = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close on SIGTERM");
+        Assert.Equal(0, p.ExitCode);
+        lines.AddRange(rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("first scene rehearsed", presented.Result);
+        Assert.Contains("first frame's pictures made", presented.Result);
+        Assert.DoesNotContain(lines, l => l.Contains(" WARN ", StringComparison.Ordinal) || l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
     /// <summary>How much of the picture its commonest colour covers, and how many colours it has.</summary>
     internal static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
     {

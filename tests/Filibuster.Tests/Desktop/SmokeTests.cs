@@ -54,23 +54,59 @@ public sealed class SmokeTests : IDisposable
         var expected = scenes.Select(s => DesktopHost.FileNameFor(s) + ".png").Order().ToList();
         Assert.Equal(expected, Directory.GetFiles(shots).Select(f => Path.GetFileName(f)).Order().ToList());
 
-        foreach (var file in expected)
-        {
-            using var bitmap = SKBitmap.Decode(Path.Combine(shots, file));
-            Assert.True(bitmap != null, $"{file} is not a readable PNG");
-            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
-            var (dominantShare, colours) = ColourSpread(bitmap);
-            Assert.True(dominantShare < 0.95 && colours >= 64,
-                $"{file} looks blank: one colour covers {dominantShare:P1} of it, {colours} colours in all");
-        }
+        AssertRealPictures("", expected.Select(f => Path.Combine(shots, f)), (1280, 720));
     }
 
-    /// <summary>How much of the picture its commonest colour covers, and how many colours it has.</summary>
+    /// <summary>
+    /// Each screenshot is a readable PNG of <paramref name="size"/> showing a real picture: no colour covers 95% of it
+    /// and it has at least 64 colours. The files are checked at once, each failure named.
+    /// </summary>
+    internal static void AssertRealPictures(string machine, IEnumerable<string> files, (int w, int h) size)
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(files, file =>
+        {
+            var name = Path.GetFileName(file);
+            using var bitmap = DecodeBgra(file);
+            if (bitmap == null) failures.Add($"{name} is not a readable PNG");
+            else if ((bitmap.Width, bitmap.Height) != size) failures.Add($"{name} is {bitmap.Width}x{bitmap.Height}, not {size.w}x{size.h}");
+            else
+            {
+                var (dominantShare, colours) = ColourSpread(bitmap);
+                if (!(dominantShare < 0.95 && colours >= 64))
+                    failures.Add($"{name} looks blank: one colour covers {dominantShare:P1} of it, {colours} colours in all");
+            }
+        });
+        Assert.True(failures.IsEmpty, (machine == "" ? "" : machine + ": ") + string.Join("\n", failures.Order()));
+    }
+
+    static SKBitmap? DecodeBgra(string file)
+    {
+        using var codec = SKCodec.Create(file);
+        if (codec == null) return null;
+        // As SKBitmap.Decode reads a file, in four bytes a pixel.
+        var info = codec.Info.WithColorType(SKColorType.Bgra8888);
+        if (info.AlphaType == SKAlphaType.Unpremul) info = info.WithAlphaType(SKAlphaType.Premul);
+        return SKBitmap.Decode(codec, info);
+    }
+
+    /// <summary>How much of the picture (4 bytes a pixel) its commonest colour covers, and how many colours it has.</summary>
     internal static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
     {
+        Assert.Equal(4, bitmap.BytesPerPixel);
+        Assert.Equal(bitmap.Width * 4, bitmap.RowBytes);
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
         var counts = new Dictionary<uint, int>();
-        var pixels = bitmap.Pixels;
-        foreach (var p in pixels) counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
+        // Screens are mostly runs of one colour: each run is counted in one look-up.
+        var run = pixels[0];
+        var length = 0;
+        foreach (var p in pixels)
+        {
+            if (p == run) { length++; continue; }
+            System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(counts, run, out _) += length;
+            (run, length) = (p, 1);
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(counts, run, out _) += length;
         return (counts.Values.Max() / (double)pixels.Length, counts.Count);
     }
 
@@ -109,22 +145,49 @@ public sealed class SmokeTests : IDisposable
 
 /// <summary>
 /// The built game's smoke run on machines that lack something or have more: each must pass, and the log must say
-/// what the game made of it. Its own class, so these runs go beside the other tests rather than after them.
+/// what the game made of it. Each machine is a class of its own, so the runs go at once and beside the other tests.
 /// </summary>
-public sealed class EnvironmentSmokeTests : IDisposable
+public static class EnvironmentSmokeTests
+{
+    [StartsFirst]
+    public sealed class NoSoundDevice : SmokeRunOn
+    {
+        [NeedsDisplayFact] public void TheSmokeRunPassesWithNoSoundDevice() => SmokeOn("no sound device");
+    }
+
+    [StartsFirst]
+    public sealed class RealSoundDevice : SmokeRunOn
+    {
+        [NeedsDisplayFact(Needs = "pulseaudio")] public void TheSmokeRunPassesWithARealSoundDevice() => SmokeOn("a real sound device");
+    }
+
+    [StartsFirst]
+    public sealed class NoFfmpeg : SmokeRunOn
+    {
+        [NeedsDisplayFact] public void TheSmokeRunPassesWithoutFfmpeg() => SmokeOn("no ffmpeg");
+    }
+
+    [StartsFirst]
+    public sealed class SmallWindow : SmokeRunOn
+    {
+        [NeedsDisplayFact] public void TheSmokeRunPassesInA320x180Window() => SmokeOn("a 320x180 window");
+    }
+
+    [StartsFirst]
+    public sealed class LargeScreen : SmokeRunOn
+    {
+        [NeedsDisplayFact(Needs = "xvfb-run")] public void TheSmokeRunPassesOnA3840x2160Screen() => SmokeOn("a 3840x2160 screen");
+    }
+}
+
+/// <summary>A smoke run of the built game on a machine as the game may find it, with what the log must say.</summary>
+public abstract class SmokeRunOn : IDisposable
 {
     readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
 
-    // The machine as the game may find it: each a smoke run that must pass, with what the log must say.
-    [NeedsDisplayFact] public void TheSmokeRunPassesWithNoSoundDevice() => SmokeOn("no sound device");
-    [NeedsDisplayFact(Needs = "pulseaudio")] public void TheSmokeRunPassesWithARealSoundDevice() => SmokeOn("a real sound device");
-    [NeedsDisplayFact] public void TheSmokeRunPassesWithoutFfmpeg() => SmokeOn("no ffmpeg");
-    [NeedsDisplayFact] public void TheSmokeRunPassesInA320x180Window() => SmokeOn("a 320x180 window");
-    [NeedsDisplayFact(Needs = "xvfb-run")] public void TheSmokeRunPassesOnA3840x2160Screen() => SmokeOn("a 3840x2160 screen");
-
-    void SmokeOn(string machine)
+    protected void SmokeOn(string machine)
     {
         var shots = Path.Combine(temp.Path, "shots");
         var data = Path.Combine(temp.Path, "data");
@@ -171,14 +234,7 @@ public sealed class EnvironmentSmokeTests : IDisposable
         }
         var files = Directory.GetFiles(shots, "*.png");
         Assert.Equal(Filibuster.Desktop.Program.SceneNames().Count, files.Length);
-        foreach (var file in files)
-        {
-            using var bitmap = SKBitmap.Decode(file);
-            Assert.True(bitmap != null, $"{machine}: {file} is not a readable PNG");
-            Assert.Equal(expected, (bitmap.Width, bitmap.Height));
-            var (dominantShare, colours) = SmokeTests.ColourSpread(bitmap);
-            Assert.True(dominantShare < 0.95 && colours >= 64, $"{machine}: {Path.GetFileName(file)} looks blank ({dominantShare:P1} one colour, {colours} colours)");
-        }
+        SmokeTests.AssertRealPictures(machine, files, expected);
     }
 
     /// <summary>A PulseAudio server of the test's own with one null sink (a real device that plays to nowhere).</summary>

@@ -265,7 +265,7 @@ internal sealed class DesktopHost : IDisposable
             unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
         }
         finally { Raylib.UnloadImage(image); }
-        // Encoding a 720p PNG takes about 100 ms and needs no GL: the frames go on meanwhile.
+        // Encoding a PNG (15 ms at 720p, 75 ms at 3840x2160) needs no GL: the frames go on meanwhile.
         screenshotWrites.Add(Task.Run(() => WritePng(path, pixels, w, h)));
     }
 
@@ -275,7 +275,11 @@ internal sealed class DesktopHost : IDisposable
         {
             using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
             Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
-            using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            // Filtering each row against the one above and the quickest deflate: a sixth of the time of Skia's
+            // defaults (which try every filter on every row) for files about a third larger.
+            using var pixels = bitmap.PeekPixels();
+            using var data = pixels.Encode(new SkiaSharp.SKPngEncoderOptions(SkiaSharp.SKPngEncoderFilterFlags.Up, 1))
+                ?? throw new IOException("the PNG encoder gave nothing");
             using var file = File.Create(path);
             data.SaveTo(file);
         }

@@ -294,12 +294,18 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The smoke run plays every frame of a scene but draws only every this many, and the last few before its
-    /// screenshot (so fades and textures made on the way have settled): software GL spends most of its time drawing.
+    /// The smoke run plays every frame of a scene but draws only every this many (by default), and the last few before
+    /// its screenshot (so fades and textures made on the way have settled): software GL spends most of its time drawing.
     /// </summary>
-    const int SmokePresentEvery = 8, SmokeSettleFrames = 4;
+    public const int SmokeDrawEvery = 8;
+    const int SmokeSettleFrames = 4;
 
-    public int RunSmoke(string dir, float seconds = 1.5f)
+    /// <summary>
+    /// Visits every registered scene for <paramref name="seconds"/> of 60 Hz frames and saves a PNG of each into
+    /// <paramref name="dir"/>, named after the scene; a scene's first frame and its last few are drawn, and every
+    /// <paramref name="drawEvery"/>th between them (none when 0). Returns 0 when every scene ran without an error logged.
+    /// </summary>
+    public int RunSmoke(string dir, int drawEvery = SmokeDrawEvery, float seconds = 1.5f)
     {
         Directory.CreateDirectory(dir);
         var names = new List<string>(Engine.Scenes.Keys);
@@ -317,7 +323,8 @@ internal sealed class DesktopHost : IDisposable
                 var moved = Engine.ActiveScene.name != name;
                 if (moved) Log.Info($"smoke: scene '{name}' went on to '{Engine.ActiveScene.name}'; the screenshot shows that");
                 var last = moved || f == frames - 1;
-                Step(dt, last ? path : null, presented: last || f % SmokePresentEvery == 0 || f >= frames - SmokeSettleFrames);
+                var drawn = last || f == 0 || (drawEvery > 0 && f % drawEvery == 0) || f >= frames - SmokeSettleFrames;
+                Step(dt, last ? path : null, presented: drawn);
                 if (last) break;
             }
             if (services.Log.ErrorCount > errorsBefore) failed.Add(name);

@@ -65,7 +65,8 @@ public sealed class PublishTests : IDisposable
         var game = new ProcessStartInfo(Path.Combine(out_, "Filibuster.Desktop"))
         {
             WorkingDirectory = out_,
-            ArgumentList = { "--smoke", shots, "--size", "1280x720" },
+            // The published copy is what is tried: the frames between a scene's first and its screenshot are the plain smoke run's.
+            ArgumentList = { "--smoke", shots, "--smoke-draw-every", "0", "--size", "1280x720" },
         };
         // A player's session: no dotnet to be found, a home of its own (where the game keeps its save).
         game.Environment.Clear();

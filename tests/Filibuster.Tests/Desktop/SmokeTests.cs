@@ -221,7 +221,10 @@ public abstract class SmokeRunOn : IDisposable
                 break;
         }
 
-        var (code, output, errors) = SmokeTests.RunGame(env, wrapper, "--smoke", shots, "--size", $"{size.w}x{size.h}", "--data-dir", data, "--verbose");
+        // What is drawn between a scene's first frame and its screenshot is the same on every machine, and the plain
+        // smoke run draws it; here the machine is what is tried.
+        var (code, output, errors) = SmokeTests.RunGame(env, wrapper, "--smoke", shots, "--smoke-draw-every", "0",
+            "--size", $"{size.w}x{size.h}", "--data-dir", data, "--verbose");
         Assert.True(code == 0, $"{machine}: smoke run exit code {code}\nstdout: {output}\nstderr: {errors}");
         var log = File.ReadAllText(Path.Combine(data, "filibuster.log"));
         Assert.DoesNotContain(" ERROR ", log);

@@ -16,7 +16,7 @@ public sealed class StorageTests : IDisposable
 
     string SavePath => temp.File("save.db");
 
-    SqliteKeyValueStore OpenStore() => new(SavePath, log);
+    SqliteKeyValueStore OpenStore() => new(SavePath, log, readOnly: false, FileFixtures.QuickRetry);
 
     public void Dispose()
     {

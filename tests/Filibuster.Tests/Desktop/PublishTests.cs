@@ -8,7 +8,7 @@ namespace Filibuster.Tests.Desktop;
 /// The game as a player gets it: published self-contained for Linux into a folder of its own, then started from that
 /// folder with no .NET on the path, under the test's display.
 /// </summary>
-[StartsFirst]
+[StartsFirst, BesideProcessWide]
 public sealed class PublishTests : IDisposable
 {
     readonly TempFolder temp = new();
@@ -56,6 +56,7 @@ public sealed class PublishTests : IDisposable
         using var held = TryHold(Path.Combine(builds, "in-use"));
         var publish = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = RepoRoot(),
             ArgumentList =
             {
                 "publish", Path.Combine(RepoRoot(), "src", "Filibuster.Desktop"), "-c", "Release", "-r", "linux-x64", "--self-contained",

@@ -14,6 +14,7 @@ namespace Filibuster.Tests.Desktop;
 /// random moments (the open and the first write included), and after each kill the save and the game service's
 /// records must open as they are, hold every write reported done and nothing half-written. FILIBUSTER_SAVE_KILLS sets how many kills (10 by default).
 /// </summary>
+[StartsFirst, BesideProcessWide]
 public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
 {
     readonly TempFolder temp = new();
@@ -87,6 +88,8 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
+        // From the tests' folder whatever the process's current folder is (a process-wide test may have moved it).
+        psi.WorkingDirectory = dir;
         long lastDone = -1, started = -1;
         using var p = Process.Start(psi)!;
         var reading = Task.Run(() =>

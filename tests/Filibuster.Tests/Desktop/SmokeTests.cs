@@ -28,7 +28,7 @@ public sealed class NeedsDisplayFactAttribute : FactAttribute
     string? needs;
 }
 
-[StartsFirst]
+[StartsFirst, BesideProcessWide]
 public sealed class SmokeTests : IDisposable
 {
     readonly TempFolder temp = new();
@@ -57,14 +57,37 @@ public sealed class SmokeTests : IDisposable
         AssertRealPictures("", expected.Select(f => Path.Combine(shots, f)), (1280, 720));
     }
 
+    [Fact]
+    public void A_blank_picture_is_told_from_a_real_one()
+    {
+        static SKBitmap Painted(Func<int, int, uint> colour)
+        {
+            var bitmap = new SKBitmap(new SKImageInfo(200, 100, SKColorType.Bgra8888, SKAlphaType.Premul));
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+            for (var y = 0; y < 100; y++)
+                for (var x = 0; x < 200; x++) pixels[y * 200 + x] = colour(x, y);
+            return bitmap;
+        }
+        const uint grey = 0xFF808080;
+        using var blank = Painted((_, _) => grey);
+        // 96% grey, the rest in a hundred colours: a menu's shade over nothing.
+        using var shaded = Painted((x, y) => y < 96 ? grey : 0xFF000000 | (uint)(x % 100));
+        // A grey band over a third of a picture of many colours.
+        using var real = Painted((x, y) => x < 70 ? grey : 0xFF000000 | (uint)(x * 3 + y * 1000));
+        Assert.Equal((1.0, 1), ColourSpread(blank));
+        Assert.Equal((0.96, EnoughColours), ColourSpread(shaded));
+        var (share, colours) = ColourSpread(real);
+        Assert.True(share < 0.5 && colours == EnoughColours, $"{share} {colours}");
+    }
+
     /// <summary>
     /// Each screenshot is a readable PNG of <paramref name="size"/> showing a real picture: no colour covers 95% of it
-    /// and it has at least 64 colours. The files are checked at once, each failure named.
+    /// and it has at least 64 colours. A few files are checked at once, each failure named.
     /// </summary>
     internal static void AssertRealPictures(string machine, IEnumerable<string> files, (int w, int h) size)
     {
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.ForEach(files, file =>
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 4 }, file =>
         {
             var name = Path.GetFileName(file);
             using var bitmap = DecodeBgra(file);
@@ -73,8 +96,9 @@ public sealed class SmokeTests : IDisposable
             else
             {
                 var (dominantShare, colours) = ColourSpread(bitmap);
-                if (!(dominantShare < 0.95 && colours >= 64))
-                    failures.Add($"{name} looks blank: one colour covers {dominantShare:P1} of it, {colours} colours in all");
+                if (!(dominantShare < 0.95 && colours >= EnoughColours))
+                    failures.Add($"{name} looks blank: " + (dominantShare > 0.5 ? $"one colour covers {dominantShare:P1} of it, " : "")
+                        + (colours < EnoughColours ? $"{colours} colours in all" : $"{EnoughColours} colours or more"));
             }
         });
         Assert.True(failures.IsEmpty, (machine == "" ? "" : machine + ": ") + string.Join("\n", failures.Order()));
@@ -90,24 +114,34 @@ public sealed class SmokeTests : IDisposable
         return SKBitmap.Decode(codec, info);
     }
 
-    /// <summary>How much of the picture (4 bytes a pixel) its commonest colour covers, and how many colours it has.</summary>
+    /// <summary>Enough colours for a real picture.</summary>
+    const int EnoughColours = 64;
+
+    /// <summary>
+    /// The share of the picture (4 bytes a pixel) its commonest colour covers when one covers more than half (otherwise
+    /// some share under a half), and how many colours it has, counted up to <see cref="EnoughColours"/>: all that tells
+    /// a real picture from a blank one, found without a table of every colour (these checks run beside the monkey,
+    /// whose memory figures are the process's).
+    /// </summary>
     internal static (double dominantShare, int colours) ColourSpread(SKBitmap bitmap)
     {
         Assert.Equal(4, bitmap.BytesPerPixel);
         Assert.Equal(bitmap.Width * 4, bitmap.RowBytes);
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
-        var counts = new Dictionary<uint, int>();
-        // Screens are mostly runs of one colour: each run is counted in one look-up.
-        var run = pixels[0];
-        var length = 0;
+        ReadOnlySpan<uint> pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        // A majority vote: the only colour that can cover more than half of the picture is the one left standing.
+        var candidate = pixels[0];
+        var votes = 0L;
+        var colours = new HashSet<uint>();
+        var previous = ~pixels[0];
         foreach (var p in pixels)
         {
-            if (p == run) { length++; continue; }
-            System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(counts, run, out _) += length;
-            (run, length) = (p, 1);
+            if (votes == 0) candidate = p;
+            votes += p == candidate ? 1 : -1;
+            // Screens are mostly runs of one colour: a run is looked up once.
+            if (p != previous && colours.Count < EnoughColours) colours.Add(p);
+            previous = p;
         }
-        System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(counts, run, out _) += length;
-        return (counts.Values.Max() / (double)pixels.Length, counts.Count);
+        return (pixels.Count(candidate) / (double)pixels.Length, colours.Count);
     }
 
     internal static string? FindOnPath(string program) =>
@@ -125,7 +159,8 @@ public sealed class SmokeTests : IDisposable
         if (File.Exists(apphost)) command.Add(apphost);
         else command.AddRange([FindOnPath("dotnet") ?? "dotnet", Path.Combine(dir, "Filibuster.Desktop.dll")]);
         command.AddRange(args);
-        var psi = new ProcessStartInfo(command[0]);
+        // Started from the tests' folder whatever the process's current folder is (a process-wide test may have moved it).
+        var psi = new ProcessStartInfo(command[0]) { WorkingDirectory = dir };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.UseShellExecute = false;
@@ -181,6 +216,7 @@ public static class EnvironmentSmokeTests
 }
 
 /// <summary>A smoke run of the built game on a machine as the game may find it, with what the log must say.</summary>
+[BesideProcessWide]
 public abstract class SmokeRunOn : IDisposable
 {
     readonly TempFolder temp = new();

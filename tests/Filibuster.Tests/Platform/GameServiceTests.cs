@@ -22,6 +22,7 @@ internal sealed class RecordingScreens : IGameServiceScreens
 }
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[StartsFirst, BesideProcessWide]
 public sealed class GameServiceTests : IDisposable
 {
     static readonly GameServiceCatalog Catalog = new(

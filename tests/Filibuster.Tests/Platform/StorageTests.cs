@@ -8,7 +8,7 @@ using Microsoft.Data.Sqlite;
 namespace Filibuster.Tests.Platform;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[StartsFirst]
+[StartsFirst, BesideProcessWide]
 public sealed class StorageTests : IDisposable
 {
     readonly TempFolder temp = new();

@@ -487,7 +487,7 @@ internal sealed class DesktopHost : IDisposable
             unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
         }
         finally { Raylib.UnloadImage(image); }
-        // Encoding a 720p PNG takes about 100 ms and needs no GL: the frames go on meanwhile.
+        // Encoding a PNG (15 ms at 720p, 75 ms at 3840x2160) needs no GL: the frames go on meanwhile.
         screenshotWrites.Add(Task.Run(() => WritePng(path, pixels, w, h)));
     }
 
@@ -497,7 +497,11 @@ internal sealed class DesktopHost : IDisposable
         {
             using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
             Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
-            using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            // Filtering each row against the one above and the quickest deflate: a sixth of the time of Skia's
+            // defaults (which try every filter on every row) for files about a third larger.
+            using var pixels = bitmap.PeekPixels();
+            using var data = pixels.Encode(new SkiaSharp.SKPngEncoderOptions(SkiaSharp.SKPngEncoderFilterFlags.Up, 1))
+                ?? throw new IOException("the PNG encoder gave nothing");
             using var file = File.Create(path);
             data.SaveTo(file);
         }
@@ -512,12 +516,18 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The smoke run plays every frame of a scene but draws only every this many, and the last few before its
-    /// screenshot (so fades and textures made on the way have settled): software GL spends most of its time drawing.
+    /// The smoke run plays every frame of a scene but draws only every this many (by default), and the last few before
+    /// its screenshot (so fades and textures made on the way have settled): software GL spends most of its time drawing.
     /// </summary>
-    const int SmokePresentEvery = 8, SmokeSettleFrames = 4;
+    public const int SmokeDrawEvery = 8;
+    const int SmokeSettleFrames = 4;
 
-    public int RunSmoke(string dir, float seconds = 1.5f)
+    /// <summary>
+    /// Visits every registered scene for <paramref name="seconds"/> of 60 Hz frames and saves a PNG of each into
+    /// <paramref name="dir"/>, named after the scene; a scene's first frame and its last few are drawn, and every
+    /// <paramref name="drawEvery"/>th between them (none when 0). Returns 0 when every scene ran without an error logged.
+    /// </summary>
+    public int RunSmoke(string dir, int drawEvery = SmokeDrawEvery, float seconds = 1.5f)
     {
         StartLaterWork();
         Directory.CreateDirectory(dir);
@@ -536,7 +546,8 @@ internal sealed class DesktopHost : IDisposable
                 var moved = Engine.ActiveScene.name != name;
                 if (moved) Log.Info($"smoke: scene '{name}' went on to '{Engine.ActiveScene.name}'; the screenshot shows that");
                 var last = moved || f == frames - 1;
-                Step(dt, last ? path : null, presented: last || f % SmokePresentEvery == 0 || f >= frames - SmokeSettleFrames);
+                var drawn = last || f == 0 || (drawEvery > 0 && f % drawEvery == 0) || f >= frames - SmokeSettleFrames;
+                Step(dt, last ? path : null, presented: drawn);
                 if (last) break;
             }
             if (services.Log.ErrorCount > errorsBefore) failed.Add(name);

@@ -43,6 +43,8 @@ internal sealed record PlayOptions
     public bool FitToDisplay { get; init; }
     public bool SaveWindow { get; init; }
     public string? SmokeDir { get; init; }
+    /// <summary>The smoke run draws every this many frames of a scene besides its first and last few (0: only those).</summary>
+    public int SmokeDrawEvery { get; init; } = DesktopHost.SmokeDrawEvery;
     public string? Video { get; init; }
     public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
@@ -128,11 +130,17 @@ internal static class Program
         HelpName = "DIR",
     };
 
+    internal static readonly Option<int?> SmokeDrawEvery = new("--smoke-draw-every")
+    {
+        Description = $"In a smoke run, draw every Nth frame of a scene besides its first and the last few before its screenshot (default {DesktopHost.SmokeDrawEvery}; 0 draws only those)",
+        HelpName = "N",
+    };
+
     public static RootCommand BuildCommandLine()
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose, VirtualPad, PromptsFor,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, SmokeDrawEvery, Seed, Verbose, VirtualPad, PromptsFor,
         };
         PromptsFor.AcceptOnlyFromAmong("keyboard", "gamepad");
         foreach (var o in root.Options)
@@ -140,6 +148,7 @@ internal static class Program
         root.Validators.Add(r =>
         {
             if (r.GetValue(Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot both be given");
+            if (r.GetValue(SmokeDrawEvery) is < 0) r.AddError("--smoke-draw-every takes 0 or more frames");
         });
         root.SetAction(parse => Play(ReadOptions(parse)));
         root.Subcommands.Add(SimulateCommand.Build());
@@ -162,6 +171,7 @@ internal static class Program
             Mute = parse.GetValue(Mute),
             Scene = parse.GetValue(Scene),
             SmokeDir = parse.GetValue(Smoke),
+            SmokeDrawEvery = parse.GetValue(SmokeDrawEvery) ?? DesktopHost.SmokeDrawEvery,
             Video = parse.GetValue(Video),
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
@@ -341,7 +351,7 @@ internal static class Program
             var open = host;
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; open.RequestClose(); });
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; open.RequestClose(); });
-            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first, o.Video);
+            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir, o.SmokeDrawEvery) : host.Run(first, o.Video);
         }
         catch (Exception e)
         {

@@ -8,7 +8,7 @@ using Microsoft.Data.Sqlite;
 namespace Filibuster.Tests.Platform;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[StartsFirst]
+[StartsFirst, BesideProcessWide]
 public sealed class StorageTests : IDisposable
 {
     readonly TempFolder temp = new();
@@ -16,7 +16,7 @@ public sealed class StorageTests : IDisposable
 
     string SavePath => temp.File("save.db");
 
-    SqliteKeyValueStore OpenStore() => new(SavePath, log);
+    SqliteKeyValueStore OpenStore() => new(SavePath, log, readOnly: false, FileFixtures.QuickRetry);
 
     public void Dispose()
     {

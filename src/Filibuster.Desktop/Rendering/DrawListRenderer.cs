@@ -72,9 +72,7 @@ internal sealed unsafe class DrawListRenderer
         var w0 = backItems.Length;
         var u0 = w0 + worldItems.Length;
         // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
-        Plan(backItems, back, 0, screen);
-        Plan(worldItems, world, w0, screen);
-        Plan(uiItems, canvas, u0, screen);
+        Plan(list, screen, textures, keys, matrices);
         textures.LoadPending();
 
         var first = LastCover(backItems, worldItems, uiItems, back, world, canvas, screen);
@@ -95,8 +93,33 @@ internal sealed unsafe class DrawListRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Notes every item's placement and texture; items are numbered across the layers from <paramref name="offset"/>.</summary>
-    void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset, Vector2 screen)
+    /// <summary>
+    /// Notes every item's placement and the texture of every picture of the list (see <see cref="TextureCache.Want"/>)
+    /// under its item's index, in arrays long enough for all the list's items; touches no GL.
+    /// </summary>
+    static void Plan(DrawList list, Vector2 screen, TextureCache textures, long[] keys, Matrix3x2[] matrices)
+    {
+        var backItems = list.Backdrop.Items;
+        var worldItems = list.World.Items;
+        Plan(backItems, QuadGeometry.BackdropToScreen(list.Camera, screen), 0, screen, textures, keys, matrices);
+        Plan(worldItems, QuadGeometry.WorldToScreen(list.Camera, screen), backItems.Length, screen, textures, keys, matrices);
+        Plan(list.Interface.Items, QuadGeometry.CanvasToScreen(screen), backItems.Length + worldItems.Length, screen, textures, keys, matrices);
+    }
+
+    /// <summary>
+    /// Makes the pictures a frame will draw, without drawing or uploading anything: a first frame's list is planned
+    /// on another thread while the window opens, and its <see cref="Draw"/> then only uploads and draws (packing the
+    /// small pictures, already padded here, onto atlas pages).
+    /// </summary>
+    public static void Ahead(DrawList list, Vector2 screen, TextureCache textures)
+    {
+        var total = list.Backdrop.Items.Length + list.World.Items.Length + list.Interface.Items.Length;
+        Plan(list, screen, textures, new long[total], new Matrix3x2[total]);
+        textures.RasteriseAhead();
+    }
+
+    /// <summary>Notes a layer's placements and textures; items are numbered across the layers from <paramref name="offset"/>.</summary>
+    static void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset, Vector2 screen, TextureCache textures, long[] keys, Matrix3x2[] matrices)
     {
         for (var i = 0; i < items.Length; i++)
         {

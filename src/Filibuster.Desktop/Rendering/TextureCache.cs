@@ -58,7 +58,8 @@ internal sealed class TextureCache : IDisposable
     /// <summary>What to rasterise: at a scale (buckets), or at a pixel size (window-sized sprites) when the width is set.</summary>
     readonly List<(Sprite sprite, long key, float scale, int width, int height)> pending = new();
     readonly HashSet<long> pendingKeys = new();
-    readonly SpriteRasterizer rasterizer;
+    readonly Task<SpriteRasterizer> making;
+    SpriteRasterizer rasterizer => making.Result;
     readonly IDiagnosticLog log;
     int frame;
     readonly List<AtlasPage> pages = new();
@@ -71,8 +72,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Textures of their own that live as long as the cache (the largest glyph atlases).</summary>
     readonly List<Texture2D> pinned = new();
     /// <summary>Window-sized pictures made ahead on a background thread, waiting to be uploaded on the main thread.</summary>
-    readonly System.Collections.Concurrent.ConcurrentQueue<(Sprite sprite, int w, int h, SKBitmap? bitmap, bool opaque)> prepared = new();
-    readonly HashSet<int> preparing = new();
+    readonly Dictionary<int, (Sprite sprite, int w, int h, Task<(SKBitmap? bitmap, bool opaque)> made)> preparing = new();
     /// <summary>The exact key of a prepared picture no frame has drawn yet; a newer one replaces it, so browsing keeps one.</summary>
     long preparedUnused = -1;
 
@@ -80,8 +80,14 @@ internal sealed class TextureCache : IDisposable
     /// <param name="device">The GPU's textures: the window's when null.</param>
     /// <param name="clock">Seconds, for how long a picture has gone unwanted: the process's running time when null.</param>
     public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log, ITextureDevice? device = null, Func<double>? clock = null)
+        : this(Task.FromResult(rasterizer), log, device, clock) { }
+
+    /// <param name="rasterizer">Skia, still loading on another thread at start-up; waited for where a picture is made.</param>
+    /// <param name="device">The GPU's textures: the window's when null.</param>
+    /// <param name="clock">Seconds, for how long a picture has gone unwanted: the process's running time when null.</param>
+    public TextureCache(Task<SpriteRasterizer> rasterizer, IDiagnosticLog log, ITextureDevice? device = null, Func<double>? clock = null)
     {
-        this.rasterizer = rasterizer;
+        making = rasterizer;
         this.log = log;
         this.device = device ?? RaylibTextureDevice.Instance;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -120,7 +126,7 @@ internal sealed class TextureCache : IDisposable
         now = clock();
         // Before the frame asks for its textures, so nothing it wants is let go, and a picture made ahead is found rather than made again.
         if (sceneChanged || now - lastSweep >= SweepSeconds) Sweep();
-        if (!prepared.IsEmpty) AdoptPrepared();
+        if (preparing.Count > 0) AdoptPrepared();
     }
 
     /// <summary>Tells the cache a new scene is shown: the next frame looks for pages worth rebuilding.</summary>
@@ -193,40 +199,46 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Starts making a window-sized picture at <paramref name="width"/> × <paramref name="height"/> on a background
-    /// thread, unless it already has a texture or is on its way; <see cref="LoadPending"/> uploads it when it is done.
+    /// thread, unless it already has a texture or is on its way; a later frame uploads it when it is done, and a frame
+    /// that wants it before then waits for it rather than making it again. Called on the cache's own thread.
     /// </summary>
     public void PrepareExact(Sprite sprite, int width, int height)
     {
-        if (exact.ContainsKey(sprite.Id) || !preparing.Add(sprite.Id)) return;
+        if (exact.ContainsKey(sprite.Id) || preparing.ContainsKey(sprite.Id)) return;
         var (w, h) = (Math.Clamp(width, 1, SpriteRasterizer.MaxSide), Math.Clamp(height, 1, SpriteRasterizer.MaxSide));
-        Task.Run(() =>
+        preparing[sprite.Id] = (sprite, w, h, Task.Run<(SKBitmap?, bool)>(() =>
         {
             try
             {
                 var bitmap = rasterizer.Rasterize(sprite, w, h);
-                prepared.Enqueue((sprite, w, h, bitmap, IsOpaque(bitmap.GetPixelSpan())));
+                return (bitmap, IsOpaque(bitmap.GetPixelSpan()));
             }
             catch (Exception e)
             {
                 log.Warn($"sprite '{sprite.name}' could not be made ahead ({e.Message}); it is made when first shown");
-                prepared.Enqueue((sprite, w, h, null, false));
+                return (null, false);
             }
-        });
+        }));
     }
 
     /// <summary>Uploads the pictures made ahead that are done; one whose sprite was drawn meanwhile is dropped.</summary>
     void AdoptPrepared()
     {
-        while (prepared.TryDequeue(out var p))
+        List<int>? done = null;
+        foreach (var (id, p) in preparing)
+            if (p.made.IsCompleted) (done ??= []).Add(id);
+        if (done == null) return;
+        foreach (var id in done)
         {
-            preparing.Remove(p.sprite.Id);
-            if (p.bitmap == null) continue;
-            using var bitmap = p.bitmap;
+            preparing.Remove(id, out var p);
+            var (made, opaque) = p.made.Result;
+            if (made == null) continue;
+            using var bitmap = made;
             if (exact.ContainsKey(p.sprite.Id)) continue;
             ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(exact, p.sprite.Id, out _);
             size.Want(p.w, p.h, frame);
             var key = ExactKey(p.sprite);
-            textures[key] = CachedTexture.Own(Upload(bitmap), p.opaque);
+            textures[key] = CachedTexture.Own(Upload(bitmap), opaque);
             Made++;
             if (preparedUnused >= 0 && textures.Remove(preparedUnused, out var old))
             {
@@ -244,45 +256,127 @@ internal sealed class TextureCache : IDisposable
         if (pending.Count > 0) RasterisePending();
     }
 
-    void RasterisePending()
+    /// <summary>
+    /// Rasterises every wanted texture without uploading it: no GL is touched, so this runs on any thread, before the
+    /// window is open (the first frame's pictures are made while it opens). <see cref="LoadPending"/> uploads them.
+    /// </summary>
+    public void RasteriseAhead()
     {
-        var bitmaps = new SKBitmap?[pending.Count];
-        var opaque = new bool[pending.Count];
-        var errors = new string?[pending.Count];
-        var packed = new bool[pending.Count];
+        if (pending.Count > 0) Rasterise();
+    }
+
+    /// <summary>Pictures of the pending textures already made (the first <see cref="madeCount"/>), waiting for their upload.</summary>
+    SKBitmap?[] made = [];
+    bool[] madeOpaque = [];
+    string?[] madeErrors = [];
+    /// <summary>Which of the pictures made are padded for an atlas page (see <see cref="AtlasPage.Padded"/>).</summary>
+    bool[] madePacked = [];
+    int madeCount;
+
+    /// <summary>Pictures another cache made for the same sprites at the same sizes (a rehearsal of the first frame), by key.</summary>
+    Dictionary<long, (int w, int h, SKBitmap bitmap, bool opaque, bool packed)>? premade;
+
+    /// <summary>
+    /// Takes the pictures <paramref name="other"/> has made and not uploaded: wanted here later under the same key and
+    /// size, they are used instead of being made again. Neither cache may be in use on another thread meanwhile.
+    /// </summary>
+    public void TakeMadeFrom(TextureCache other)
+    {
+        premade ??= new();
+        for (var i = 0; i < other.madeCount; i++)
+        {
+            if (other.made[i] is not { } bitmap) continue;
+            var (_, key, _, w, h) = other.pending[i];
+            if (premade.TryAdd(key, (w, h, bitmap, other.madeOpaque[i], other.madePacked[i]))) other.made[i] = null;
+        }
+    }
+
+    /// <summary>Drops the pictures taken from another cache that no frame asked for.</summary>
+    public void DropPremade()
+    {
+        if (premade == null) return;
+        foreach (var p in premade.Values) p.bitmap.Dispose();
+        premade = null;
+    }
+
+    void Rasterise()
+    {
+        if (made.Length < pending.Count)
+        {
+            Array.Resize(ref made, pending.Count);
+            Array.Resize(ref madeOpaque, pending.Count);
+            Array.Resize(ref madeErrors, pending.Count);
+            Array.Resize(ref madePacked, pending.Count);
+        }
+        var from = madeCount;
+        // A window-sized picture already being made ahead at this size is waited for, not made twice.
+        for (var i = from; i < pending.Count; i++)
+        {
+            var (sprite, _, _, w, h) = pending[i];
+            if (w > 0 && preparing.TryGetValue(sprite.Id, out var p) && p.w == w && p.h == h)
+            {
+                preparing.Remove(sprite.Id);
+                (made[i], madeOpaque[i]) = p.made.Result;
+                madePacked[i] = false;
+            }
+        }
+        if (premade != null)
+            for (var i = from; i < pending.Count; i++)
+            {
+                var (_, key, _, w, h) = pending[i];
+                if (!premade.Remove(key, out var p)) continue;
+                if (made[i] == null && p.w == w && p.h == h)
+                {
+                    made[i] = p.bitmap;
+                    madeOpaque[i] = p.opaque;
+                    madePacked[i] = p.packed;
+                }
+                else p.bitmap.Dispose();
+            }
         void Raster(int i)
         {
+            if (made[i] != null) return;
             try
             {
                 var (sprite, _, scale, w, h) = pending[i];
-                var bitmap = bitmaps[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
-                opaque[i] = IsOpaque(bitmap.GetPixelSpan());
+                var bitmap = made[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
+                madeOpaque[i] = IsOpaque(bitmap.GetPixelSpan());
+                madePacked[i] = false;
                 // Bucket pictures small enough for a page get their border here, off the window's thread.
                 if (w == 0 && AtlasPage.Packs(bitmap.Width, bitmap.Height))
                 {
-                    bitmaps[i] = AtlasPage.Padded(bitmap);
-                    packed[i] = true;
+                    made[i] = AtlasPage.Padded(bitmap);
+                    madePacked[i] = true;
                     bitmap.Dispose();
                 }
             }
-            catch (Exception e) { errors[i] = e.Message; }
+            catch (Exception e) { madeErrors[i] = e.Message; }
         }
-        if (pending.Count == 1) Raster(0);
-        else Parallel.For(0, pending.Count, Raster);
+        if (pending.Count - from == 1) Raster(from);
+        else if (pending.Count > from) Parallel.For(from, pending.Count, Raster);
+        madeCount = pending.Count;
+    }
+
+    void RasterisePending()
+    {
+        Rasterise();
         for (var i = 0; i < pending.Count; i++)
         {
             var (sprite, key, _, _, _) = pending[i];
-            if (errors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {errors[i]}");
+            if (madeErrors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {madeErrors[i]}");
             // A window-sized sprite made again for a new size replaces the one it had.
             if (textures.Remove(key, out var old) && old.Page == null) device.Unload(old.Texture);
-            var tex = bitmaps[i] is not { } bmp ? CachedTexture.Own(Blank(), false)
-                : packed[i] ? Pack(bmp, key, opaque[i], pin: false)
-                : CachedTexture.Own(Upload(bmp), opaque[i]);
+            var tex = made[i] is not { } bmp ? CachedTexture.Own(Blank(), false)
+                : madePacked[i] ? Pack(bmp, key, madeOpaque[i], pin: false)
+                : CachedTexture.Own(Upload(bmp), madeOpaque[i]);
             tex.LastUsed = now;
             textures[key] = tex;
-            bitmaps[i]?.Dispose();
+            made[i]?.Dispose();
+            made[i] = null;
+            madeErrors[i] = null;
         }
         Made += pending.Count;
+        madeCount = 0;
         pending.Clear();
         pendingKeys.Clear();
     }
@@ -319,7 +413,9 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Puts a picture that lives as long as the window (a glyph atlas) onto a page if it is small enough, else into
-    /// a texture of its own; the caller keeps the bitmap.
+    /// a texture of its own; the caller keeps the bitmap. On the window's thread; at start-up it may run while another
+    /// thread plans and makes the first frame's pictures (<see cref="Want"/>, <see cref="RasteriseAhead"/>,
+    /// <see cref="TakeMadeFrom"/>), which touch none of the pages.
     /// </summary>
     public CachedTexture Pin(SKBitmap picture)
     {
@@ -374,7 +470,11 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        while (prepared.TryDequeue(out var p)) p.bitmap?.Dispose();
+        foreach (var p in preparing.Values)
+            if (p.made.IsCompletedSuccessfully) p.made.Result.bitmap?.Dispose();
+        preparing.Clear();
+        for (var i = 0; i < madeCount; i++) made[i]?.Dispose();
+        DropPremade();
         foreach (var tex in textures.Values)
             if (tex.Page == null) device.Unload(tex.Texture);
         foreach (var page in pages) page.Dispose();

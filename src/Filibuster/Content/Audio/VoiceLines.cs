@@ -84,7 +84,7 @@ public static class VoiceLines
             for (var w = 0; w < tasks.Length; w++)
                 tasks[w] = Task.Factory.StartNew(() =>
                 {
-                    Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+                    Platform.Core.BackgroundPriority.LowerThisThread();
                     while (work.TryDequeue(out var line)) _ = Get(line.index, line.kind).Pcm.Length;
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return prewarm = Task.WhenAll(tasks);

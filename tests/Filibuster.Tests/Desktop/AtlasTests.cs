@@ -140,6 +140,56 @@ public class AtlasTests
         Assert.Equal((0f, 0f, 1f, 1f), (own.U0, own.V0, own.U1, own.V1));
     }
 
+    // The first frame's pictures made ahead off the window's thread, by the cache itself and by a rehearsal's cache it
+    // takes them from, are packed onto a page when the window's thread uploads them, bordered like those made in the
+    // frame, and nothing is uploaded before then; a picture too large for a page still gets a texture of its own.
+    [Fact]
+    public async Task PicturesMadeAheadArePackedOntoAPageWhenUploaded()
+    {
+        var device = new PixelDevice();
+        using var rasterizer = new SpriteRasterizer();
+        var (red, blue) = (new Rgba(200, 10, 10), new Rgba(10, 10, 200));
+        var rehearsed = Solid("rehearsed", 30, 20, red);
+        var ahead = Solid("ahead", 17, 41, blue);
+        var large = Solid("large", AtlasPage.MaxSide + 1, 8, red);
+
+        using var cache = new TextureCache(rasterizer, new MemoryLog(), device, () => 0);
+        using (var rehearsal = new TextureCache(rasterizer, new MemoryLog(), device, () => 0))
+        {
+            await Task.Run(() =>
+            {
+                rehearsal.Want(rehearsed, 0);
+                rehearsal.Want(large, 0);
+                rehearsal.RasteriseAhead();
+            });
+            cache.TakeMadeFrom(rehearsal);
+        }
+        await Task.Run(() =>
+        {
+            cache.Want(rehearsed, 0);
+            cache.Want(ahead, 0);
+            cache.RasteriseAhead();
+        });
+        Assert.Empty(device.Live);
+
+        var keys = Frame(cache, rehearsed, ahead, large);
+        Assert.Equal(1, cache.Pages);
+        foreach (var (key, colour) in keys.Zip([red, blue]))
+        {
+            var tex = cache.Get(key);
+            Assert.NotNull(tex.Page);
+            var (w, _, pixels) = device.Live[tex.Texture.Id];
+            int x0 = (int)MathF.Round(tex.U0 * w) - AtlasPage.Pad, x1 = (int)MathF.Round(tex.U1 * w) + AtlasPage.Pad;
+            int y0 = (int)MathF.Round(tex.V0 * w) - AtlasPage.Pad, y1 = (int)MathF.Round(tex.V1 * w) + AtlasPage.Pad;
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                    Assert.True(pixels[y * w + x] == Rgba8(colour), $"{pixels[y * w + x]:x8} at {x},{y}");
+        }
+        var own = cache.Get(keys[2]);
+        Assert.Null(own.Page);
+        Assert.Equal((AtlasPage.MaxSide + 1, 8), (own.Texture.Width, own.Texture.Height));
+    }
+
     /// <summary>One frame that wants these sprites at their own size, at the clock's time.</summary>
     static long[] Frame(TextureCache cache, params Sprite[] sprites)
     {

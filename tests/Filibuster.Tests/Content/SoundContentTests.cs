@@ -127,7 +127,7 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
 
         // A valid file with other samples proves the second start reads the file rather than making the sound again.
         var marker = Enumerable.Repeat((short)1234, 500).ToArray();
-        File.WriteAllBytes(file, PcmCache.Encode(recipe, marker));
+        new PcmCache(folder.Path, new MemoryLog()).Save(recipe, marker);
         var third = new SoundLibrary(folder.Path, new MemoryLog());
         var read = third.Get(SoundBank.block);
         Assert.Equal(500, read.samples);

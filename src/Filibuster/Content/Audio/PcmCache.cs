@@ -108,10 +108,10 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
     /// <summary>Writes the clip beside its final name and moves it into place, so a reader never sees half a file.</summary>
     public void Save(SoundRecipe recipe, short[] samples) => Save(recipe, samples, null);
 
-    /// <summary>Writes float samples as the 16-bit clip <see cref="SoundLibrary.Quantise(float[])"/> makes of them, without making that clip.</summary>
-    public void Save(SoundRecipe recipe, float[] samples) => Save(recipe, null, samples);
+    /// <summary>Renders a song straight into its file, a block at a time, as the 16-bit clip the score makes, without holding that clip.</summary>
+    public void Save(SoundRecipe recipe, Score song) => Save(recipe, null, song);
 
-    void Save(SoundRecipe recipe, short[]? pcm, float[]? floats)
+    void Save(SoundRecipe recipe, short[]? pcm, Score? song)
     {
         var path = PathFor(recipe);
         var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
@@ -119,7 +119,7 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         {
             Directory.CreateDirectory(Folder);
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-                Write(file, recipe, pcm, floats);
+                Write(file, recipe, pcm, song);
             File.Move(temp, path, overwrite: true);
             RemoveOtherVersions(recipe);
         }
@@ -131,9 +131,9 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
     }
 
     /// <summary>The header, then the samples a chunk at a time; the checksum goes into the header once they are all out.</summary>
-    static void Write(Stream file, SoundRecipe recipe, short[]? pcm, float[]? floats)
+    static void Write(Stream file, SoundRecipe recipe, short[]? pcm, Score? song)
     {
-        var count = pcm?.Length ?? floats!.Length;
+        var count = pcm?.Length ?? song!.OutputLength;
         var name = Encoding.UTF8.GetBytes(recipe.Name);
         var header = new byte[FixedHeader + name.Length];
         Magic.CopyTo(header);
@@ -146,23 +146,68 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         name.CopyTo(header.AsSpan(FixedHeader));
         file.Write(header);
 
-        // Whole chunks are a multiple of eight bytes, as the checksum's steps need.
-        var chunk = new short[4096];
-        var hash = new Fnv();
-        for (var offset = 0; offset < count; offset += chunk.Length)
+        var body = new Body(file);
+        if (pcm != null)
+            for (var offset = 0; offset < pcm.Length; offset += Body.Chunk) body.Write(pcm.AsSpan(offset, Math.Min(Body.Chunk, pcm.Length - offset)));
+        else song!.Render(body);
+        body.Flush();
+        if (body.Count != count) throw new IOException($"'{recipe.Name}' gave {body.Count} samples, not {count}");
+        Span<byte> sum = stackalloc byte[8];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, body.Checksum);
+        file.Position = 28;
+        file.Write(sum);
+    }
+
+    /// <summary>The samples as they go out: 16-bit little-endian, checksummed, in chunks of a multiple of eight bytes.</summary>
+    sealed class Body(Stream file) : IPcmSink
+    {
+        public const int Chunk = 4096;
+        readonly short[] chunk = new short[Chunk];
+        int filled;
+        Fnv hash;
+
+        public int Count { get; private set; }
+        public ulong Checksum => hash.Value;
+
+        public void Write(ReadOnlySpan<float> samples)
         {
-            var part = chunk.AsSpan(0, Math.Min(chunk.Length, count - offset));
-            if (pcm != null) pcm.AsSpan(offset, part.Length).CopyTo(part);
-            else SoundLibrary.Quantise(floats.AsSpan(offset, part.Length), part);
+            while (!samples.IsEmpty)
+            {
+                var n = Math.Min(samples.Length, Chunk - filled);
+                SoundLibrary.Quantise(samples[..n], chunk.AsSpan(filled, n));
+                Took(n);
+                samples = samples[n..];
+            }
+        }
+
+        public void Write(ReadOnlySpan<short> samples)
+        {
+            while (!samples.IsEmpty)
+            {
+                var n = Math.Min(samples.Length, Chunk - filled);
+                samples[..n].CopyTo(chunk.AsSpan(filled, n));
+                Took(n);
+                samples = samples[n..];
+            }
+        }
+
+        void Took(int n)
+        {
+            filled += n;
+            Count += n;
+            if (filled == Chunk) Flush();
+        }
+
+        public void Flush()
+        {
+            if (filled == 0) return;
+            var part = chunk.AsSpan(0, filled);
             if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(part, part);
             var bytes = MemoryMarshal.AsBytes(part);
             hash.Add(bytes);
             file.Write(bytes);
+            filled = 0;
         }
-        Span<byte> sum = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(sum, hash.Value);
-        file.Position = 28;
-        file.Write(sum);
     }
 
     void RemoveOtherVersions(SoundRecipe recipe)

@@ -58,6 +58,12 @@ internal sealed class DrumPart(float gain, float reverb)
     }
 }
 
+/// <summary>Takes a render's mastered samples in order, a block at a time.</summary>
+internal interface IPcmSink
+{
+    void Write(ReadOnlySpan<float> samples);
+}
+
 /// <summary>
 /// A loop of music: parts, drums and a shared room, rendered to stereo PCM whose end flows into its start.
 /// </summary>
@@ -122,19 +128,85 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
         public bool IsNote;
     }
 
+    /// <summary>The dice the score is rendered with: the same seed gives the same song to the bit.</summary>
+    public ulong Seed;
+    /// <summary>A one-shot's fade-in and fade-out, in frames, applied after mastering so it starts and ends at rest.</summary>
+    public int FadeInFrames, FadeOutFrames;
+
+    /// <summary>The interleaved stereo samples a render gives: <see cref="LoopFrames"/> frames.</summary>
+    public int OutputLength => LoopFrames * 2;
+
+    delegate void BlockSink(ReadOnlySpan<float> block, int firstFrame);
+
     /// <summary>
-    /// Renders the loop: interleaved stereo of exactly <see cref="LoopFrames"/> frames, mastered. The mix is made a
-    /// block at a time, each sample summed in the same order as a whole-length mix would sum it, so the result is the
-    /// same to the bit; only the output and the notes still ringing are held, not whole-length sends and echoes.
+    /// Renders the loop, mastered, into <paramref name="sink"/> in order: interleaved stereo of exactly
+    /// <see cref="LoopFrames"/> frames, a block at a time. The mix is made twice, once to find its peak and once to
+    /// hand out, so no whole-length buffer is held; each sample is summed, folded, mastered and faded in the same order
+    /// as a whole-length mix would do it, and comes out the same to the bit.
     /// </summary>
-    public float[] Render(ulong seed)
+    public void Render(IPcmSink sink)
     {
         var loop = LoopFrames;
         var tail = Dsp.Samples(3.5);
         var frames = loop + tail;
-        var placed = Place(seed, frames);
+        var length = loop * 2;
+        var placed = Place(Seed, frames);
+        // Note buffers are handed from note to note, and from the first pass to the second.
+        var spare = new List<float[]>();
 
-        var output = new float[loop * 2];
+        // The first pass keeps only the start, with the tail that rings past the end folded onto it.
+        var fold = Loop ? Math.Min(tail * 2, length) : 0;
+        var head = new float[Math.Min(tail * 2, length)];
+        var rest = new float[fold];
+        var peak = 0f;
+        Mix(placed, frames, frames, spare, (block, b0) =>
+        {
+            for (var k = 0; k < block.Length; k++)
+            {
+                var i = b0 * 2 + k;
+                if (i < head.Length) head[i] = block[k];
+                else if (i < length) peak = Louder(peak, block[k]);
+                else if (i - length < fold) rest[i - length] = block[k];
+            }
+        });
+        for (var i = 0; i < fold; i++) head[i] += rest[i];
+        foreach (var v in head) peak = Louder(peak, v);
+
+        // Dsp.Master's steps one sample at a time: to 1.05 of the peak, the soft knee, then the gain that puts the bent
+        // peak at PeakDb (the knee is odd and never falls, so the bent peak is the bent loudest sample).
+        const float knee = 0.6f;
+        var master = peak > 1e-9f;
+        var toKnee = master ? 1.05f / peak : 1f;
+        var gain = master ? Dsp.DbToGain(PeakDb) / Dsp.SoftClip(peak * toKnee, knee) : 1f;
+        var fadeIn = Math.Min(FadeInFrames, loop);
+        var fadeOut = Math.Min(FadeOutFrames, loop);
+        var output = new float[BlockFrames * 2];
+        Mix(placed, frames, loop, spare, (block, b0) =>
+        {
+            var n = Math.Min(block.Length, length - b0 * 2);
+            for (var k = 0; k < n; k++)
+            {
+                var i = b0 * 2 + k;
+                var v = i < head.Length ? head[i] : block[k];
+                if (master) v = Dsp.SoftClip(v * toKnee, knee) * gain;
+                var f = i / 2;
+                if (f < fadeIn) v *= f / (float)fadeIn;
+                if (f >= loop - fadeOut) v *= (loop - 1 - f) / (float)fadeOut;
+                output[k] = v;
+            }
+            sink.Write(output.AsSpan(0, n));
+        });
+    }
+
+    static float Louder(float peak, float v)
+    {
+        var a = MathF.Abs(v);
+        return a > peak ? a : peak;
+    }
+
+    /// <summary>Mixes the first <paramref name="until"/> frames block by block: the notes and hits, the room, the echoes, the DC filter.</summary>
+    void Mix(Placed[] placed, int frames, int until, List<float[]> spare, BlockSink sink)
+    {
         var mix = new float[BlockFrames * 2];
         var reverbSend = new float[BlockFrames];
         var delaySend = new float[BlockFrames * 2];
@@ -143,10 +215,9 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
         OnePole dcLeft = default, dcRight = default;
         dcLeft.Set(18f);
         dcRight.Set(18f);
-        var spare = new List<float[]>();
         var first = 0;
 
-        for (var b0 = 0; b0 < frames; b0 += BlockFrames)
+        for (var b0 = 0; b0 < until; b0 += BlockFrames)
         {
             var n = Math.Min(BlockFrames, frames - b0);
             var b1 = b0 + n;
@@ -190,17 +261,14 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
                 mix[2 * k] = dcLeft.High(mix[2 * k]);
                 mix[2 * k + 1] = dcRight.High(mix[2 * k + 1]);
             }
-
-            // The tail that rings past the end belongs to the start of the next pass.
-            for (var k = 0; k < n * 2; k++)
-            {
-                var i = b0 * 2 + k;
-                if (i < output.Length) output[i] = mix[k];
-                else if (Loop && i - output.Length < tail * 2 && i - output.Length < output.Length) output[i - output.Length] += mix[k];
-            }
+            sink(mix.AsSpan(0, n * 2), b0);
         }
-        Dsp.Master(output, PeakDb);
-        return output;
+        // A pass that stops early leaves notes still ringing: the next pass makes them again.
+        for (var i = 0; i < placed.Length; i++)
+        {
+            if (placed[i].Rendered is { } buffer) spare.Add(buffer);
+            placed[i].Rendered = null;
+        }
     }
 
     /// <summary>Every note and hit in the order the mix adds them, with the dice rolled in the order they always were.</summary>

@@ -98,7 +98,11 @@ public sealed class SoundLibrary
         lock (making[recipe.Name])
         {
             if (clip.isLoaded || cache.Shape(recipe) != null) return;
-            try { cache.Save(recipe, recipe.Render()); }
+            try
+            {
+                if (recipe.Song != null) cache.Save(recipe, recipe.Song());
+                else cache.Save(recipe, recipe.MakePcm());
+            }
             catch (Exception e) { log?.Error($"sound '{recipe.Name}' could not be made ahead ({e.GetType().Name}: {e.Message}); it is made when played"); }
         }
     }
@@ -112,7 +116,7 @@ public sealed class SoundLibrary
                 var pcm = cache?.Load(recipe);
                 if (pcm == null)
                 {
-                    pcm = Quantise(recipe.Render());
+                    pcm = recipe.MakePcm();
                     cache?.Save(recipe, pcm);
                 }
                 return new AudioClipPcm(pcm, recipe.Channels, Dsp.Rate);

@@ -272,10 +272,10 @@ internal static class Program
 
         o = WithSavedWindow(o, Settings.Of(services.Store));
 
-        // The music, the fight's sounds and the voices are made on background workers while the intro and the menus run;
-        // with the sound switched off nothing is played, so nothing is made (a clip is made when first played, should
-        // the player switch the sound on).
-        if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, log);
+        // The music and the fight's sounds are made on background workers while the intro and the menus run, and the
+        // voices of the fight the save is set up for are decoded; with the sound switched off nothing is played, so
+        // nothing is made (a clip is made when first played, should the player switch the sound on).
+        if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, log, services.Store);
         else Filibuster.Content.Audio.SoundBank.UseDataFolder(services.DataFolder.Path, log);
 
         DesktopHost? host = null;

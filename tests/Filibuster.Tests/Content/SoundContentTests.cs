@@ -1,6 +1,10 @@
 using Filibuster.Content.Audio;
+using Filibuster.Frontend;
+using Filibuster.Platform;
 using Filibuster.Platform.Audio;
+using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
+using Filibuster.State;
 using Filibuster.Tests.Platform;
 
 namespace Filibuster.Tests.Content;
@@ -245,16 +249,29 @@ public class VoiceLineTests
 [Collection(ProcessWide.Name)]
 public class VoiceFolderTests
 {
-    [Fact]
-    public async Task Preparing_in_the_background_decodes_every_line_once_and_the_fight_gets_those_clips()
+    // sound setting -> whether the screen before the fight decodes the picks' lines
+    [Theory]
+    [InlineData("ON", true)]
+    [InlineData("OFF", false)]
+    public void The_screen_before_a_fight_decodes_the_picked_fighters_lines_and_no_others(string sound, bool decodes)
     {
-        var first = VoiceLines.Start(3);
-        await VoiceLines.Prewarm();
+        VoiceLines.Folder = VoiceLines.Folder;
+        var first = VoiceLines.Start(4);
+        var host = new HeadlessHost();
+        host.Store.SetString(Keys.SoundOFFON, sound);
+        FightRequest.WriteNormal(host.Store, 4, 9, 0);
+        host.Register(SceneNames.ChooseBackground, () => new GameObject("Canvas").AddComponent<FightPreparation>()).Load(SceneNames.ChooseBackground);
+        host.Step(2);
+        host.Store.SetInt(Keys.FighterOponent, 11);
+        host.Step(2);
+
+        bool Ready(int i) => Enum.GetValues<VoiceLines.Kind>().All(k => VoiceLines.IsReady(i, k));
+        if (decodes) Assert.True(SpinWait.SpinUntil(() => Ready(4) && Ready(9) && Ready(11), TimeSpan.FromSeconds(20)));
+        else Thread.Sleep(200);
         for (var i = 0; i < VoiceLines.Count; i++)
             foreach (var kind in Enum.GetValues<VoiceLines.Kind>())
-                Assert.True(VoiceLines.IsReady(i, kind), $"{i} {kind}");
-        Assert.Same(first, VoiceLines.Start(3));
-        Assert.Same(VoiceLines.Prewarm(), VoiceLines.Prewarm());
+                Assert.Equal(decodes && i is 4 or 9 or 11, VoiceLines.IsReady(i, kind));
+        Assert.Same(first, VoiceLines.Start(4));
     }
 
     [Fact]

@@ -15,10 +15,14 @@ internal struct CachedTexture
     public bool Opaque;
     /// <summary>The texture's filter is point sampling (set while it is drawn texel for pixel).</summary>
     public bool Point;
+    /// <summary>When a frame last drew it (or asked whether it hides what lies under it), in stopwatch ticks.</summary>
+    public long LastUsed;
 }
 
 /// <summary>
-/// Sprite textures, rasterised on first use and kept until the window closes. Each sprite is rasterised near the
+/// Sprite textures, rasterised on first use and kept while they are drawn: a large one no frame has drawn for a while
+/// (a banner's sizes as it zoomed in, the pictures of a screen left behind) is let go and made again if it is needed
+/// again. Each sprite is rasterised near the
 /// size it is shown at, in quarter-octave buckets of its raster scale, so a picture is stretched or shrunk by at
 /// most 9%: plain bilinear filtering then looks right, and costs the least fill (shrinking a large texture on
 /// software GL costs far more than drawing it near its own size). A sprite shown at the window's size (a backdrop)
@@ -78,9 +82,42 @@ internal sealed unsafe class TextureCache : IDisposable
     public void BeginFrame()
     {
         frame++;
+        now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now - lastSweep > System.Diagnostics.Stopwatch.Frequency)
+        {
+            lastSweep = now;
+            DropUnused(now - UnusedSeconds * System.Diagnostics.Stopwatch.Frequency);
+        }
         // Before the frame asks for its textures, so a picture made ahead is found rather than made again.
         if (!prepared.IsEmpty) AdoptPrepared();
     }
+
+    /// <summary>Seconds a large texture may go undrawn before it is let go.</summary>
+    public const int UnusedSeconds = 10;
+    /// <summary>
+    /// Textures of at most this many pixels are kept however long they go undrawn: they cost little, and the
+    /// particles' sizes made ahead for a fight must not be made again between blows.
+    /// </summary>
+    public const int KeptPixels = 256 * 256;
+    long now, lastSweep;
+    readonly List<long> unused = new();
+
+    /// <summary>Unloads the large bucket textures no frame has used since <paramref name="before"/>.</summary>
+    void DropUnused(long before)
+    {
+        foreach (var (key, tex) in textures)
+            if (Droppable(key, tex, before)) unused.Add(key);
+        foreach (var key in unused)
+            if (textures.Remove(key, out var tex)) Raylib.UnloadTexture(tex.Texture);
+        unused.Clear();
+    }
+
+    /// <summary>
+    /// True for a texture to let go: a large bucket texture last used before <paramref name="before"/>. Small ones and
+    /// window-sized pictures stay (a backdrop made ahead waits undrawn for its scene).
+    /// </summary>
+    internal static bool Droppable(long key, in CachedTexture tex, long before) =>
+        !IsExact(key) && tex.LastUsed < before && (long)tex.Texture.Width * tex.Texture.Height > KeptPixels;
 
     /// <summary>Notes a bucket texture the frame will need; <see cref="LoadPending"/> makes all of them at once. Returns its key.</summary>
     public long Want(Sprite sprite, int bucket)
@@ -180,8 +217,8 @@ internal sealed unsafe class TextureCache : IDisposable
             // A window-sized sprite made again for a new size replaces the one it had.
             if (textures.Remove(key, out var old)) Raylib.UnloadTexture(old.Texture);
             textures[key] = bitmaps[i] is { } bmp
-                ? new CachedTexture { Texture = Upload(bmp), Opaque = opaque[i] }
-                : new CachedTexture { Texture = Blank() };
+                ? new CachedTexture { Texture = Upload(bmp), Opaque = opaque[i], LastUsed = now }
+                : new CachedTexture { Texture = Blank(), LastUsed = now };
             bitmaps[i]?.Dispose();
         }
         pending.Clear();
@@ -210,7 +247,11 @@ internal sealed unsafe class TextureCache : IDisposable
     public ref CachedTexture Get(long key)
     {
         ref var tex = ref CollectionsMarshal.GetValueRefOrNullRef(textures, key);
-        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex)) return ref tex;
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex))
+        {
+            tex.LastUsed = now;
+            return ref tex;
+        }
         // Not wanted before drawing: a slip in the renderer, shown as nothing rather than as another picture.
         if (missing.Texture.Id == 0) missing.Texture = Blank();
         return ref missing;

@@ -136,6 +136,20 @@ public class DrawingTests
 
     // The arena backdrop at 1280x720: made at its shown size, drawn texel for pixel, and hiding the window, until a
     // vertical shake uncovers an edge (the clear is then needed) or a turn tilts it.
+    // side of the texture, ticks since last used (of 100 allowed), a window-sized picture -> let go
+    [Theory]
+    [InlineData(512, 150, false, true)]
+    [InlineData(512, 50, false, false)]
+    [InlineData(256, 150, false, false)]
+    [InlineData(2048, 150, true, false)]
+    public void OnlyLargeBucketTexturesLeftUndrawnAreLetGo(int side, long idle, bool windowSized, bool dropped)
+    {
+        var sprite = new Sprite("panel", new Vector2(side, side), r => { });
+        var key = (long)sprite.Id << 6 | (windowSized ? 63L : 20L);
+        var tex = new CachedTexture { Texture = new Raylib_cs.Texture2D { Width = side, Height = side }, LastUsed = 1000 };
+        Assert.Equal(dropped, TextureCache.Droppable(key, tex, 1000 + idle - 100));
+    }
+
     [Fact]
     public void WindowSizedPicturesAreMadeAtTheirSizeAndHideTheWindowOnlyWhileTheyCoverIt()
     {

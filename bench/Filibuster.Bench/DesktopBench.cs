@@ -30,12 +30,15 @@ static class DesktopBench
         var game = new List<(double start, double frame, double alloc)>();
         var fight = new List<(double start, double frame, double alloc)>();
         var peaks = new List<(double process, double managed)>();
+        var barePeaks = new List<(double process, double managed)>();
+        var backdropPeaks = new List<(double process, double managed)>();
+        var exits = new List<string>();
         for (var round = 0; round < Rounds; round++)
         {
-            bare.Add(Measure("bare"));
-            backdrop.Add(Measure("backdrop"));
+            bare.Add(Measure("bare", barePeaks));
+            backdrop.Add(Measure("backdrop", backdropPeaks));
             game.Add(Measure("game"));
-            fight.Add(Measure("fight", peaks));
+            fight.Add(Measure("fight", peaks, exits));
         }
         static string Range(IEnumerable<double> xs, string format) =>
             xs.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + xs.Max().ToString(format, CultureInfo.InvariantCulture);
@@ -63,10 +66,12 @@ static class DesktopBench
         var fightStart = Median(fight, x => x.start);
         Console.WriteLine($"  game (fight scene)      {fightStart:F0} ms ({Range(fight.Select(x => x.start), "F0")})   ratio {fightStart / bareStart:F2} (goal <= 1.5)");
         Console.WriteLine($"peak memory of a one-vs-one fight session with the sound on: {Range(peaks.Select(x => x.process), "F0")} MiB resident (goal <= 200), managed heap {Range(peaks.Select(x => x.managed), "F0")} MiB");
+        foreach (var e in exits) Console.WriteLine($"  at the end: {e}");
+        Console.WriteLine($"  the floor: a bare Raylib window that only clears {Range(barePeaks.Select(x => x.process), "F0")} MiB, with one full-window texture {Range(backdropPeaks.Select(x => x.process), "F0")} MiB");
         return 0;
     }
 
-    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null)
+    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null, List<string>? exits = null)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -82,6 +87,7 @@ static class DesktopBench
             if (line == "presented") start = watch.Elapsed.TotalMilliseconds;
             else if (line.StartsWith("frame ", StringComparison.Ordinal)) frame = double.Parse(line[6..], CultureInfo.InvariantCulture);
             else if (line.StartsWith("alloc ", StringComparison.Ordinal)) alloc = double.Parse(line[6..], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("at exit ", StringComparison.Ordinal)) exits?.Add(line[8..]);
             else if (line.StartsWith("peak ", StringComparison.Ordinal) && peaks != null)
             {
                 var parts = line[5..].Split(' ');
@@ -134,7 +140,7 @@ static class DesktopBench
             using var services = HostServices.Create(data, verbose: false);
             var setup = new Filibuster.Simulation.FightSetup { fighter = 3, opponent = 8, sound = true };
             setup.WriteKeys(services.Store);
-            var preparing = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
+            var preparing = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log, services.Store);
             var t0 = Stopwatch.StartNew();
             using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true,
                 firstScene: Filibuster.Scenes.GameScene.Name);
@@ -158,11 +164,30 @@ static class DesktopBench
             Console.WriteLine(FormattableString.Invariant($"alloc {bytes:F1}"));
             using var self = Process.GetCurrentProcess();
             self.Refresh();
-            var managed = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;
-            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} {Math.Max(managed, GC.GetTotalMemory(false)) / 1048576.0:F1}"));
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} {Math.Max(gc.HeapSizeBytes, GC.GetTotalMemory(false)) / 1048576.0:F1}"));
+            Console.WriteLine("at exit " + MemoryAtExit(gc));
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>
+    /// What the process holds at the end of the fight (as /proc/self/status and smaps_rollup count it): anonymous
+    /// memory (the managed heap, the driver's textures, malloc), file-backed pages (libraries, the GL driver's code),
+    /// shared memory (JIT code and the window's image), the collector's committed size and the threads.
+    /// </summary>
+    static string MemoryAtExit(GCMemoryInfo gc)
+    {
+        try
+        {
+            var status = File.ReadAllLines("/proc/self/status");
+            string Field(string name) => status.FirstOrDefault(l => l.StartsWith(name + ":", StringComparison.Ordinal))?[(name.Length + 1)..].Trim() ?? "?";
+            string MiB(string name) => long.TryParse(Field(name).Split(' ')[0], out var kb) ? (kb / 1024.0).ToString("F0", CultureInfo.InvariantCulture) : "?";
+            return FormattableString.Invariant(
+                $"resident {MiB("VmRSS")} MiB: anonymous {MiB("RssAnon")}, file-backed {MiB("RssFile")}, shared {MiB("RssShmem")}; the collector's committed {gc.TotalCommittedBytes / 1048576.0:F0}; {Field("Threads")} threads");
+        }
+        catch (IOException) { return "(no /proc here)"; }
     }
 
     /// <summary>The bare loop: clear, and with <paramref name="textured"/> one window-sized texture drawn as the demo's backdrop is.</summary>
@@ -201,6 +226,11 @@ static class DesktopBench
         for (var i = 0; i < MeasuredFrames; i++) Frame();
         Console.WriteLine(FormattableString.Invariant($"frame {watch.Elapsed.TotalMilliseconds / MeasuredFrames:F4}"));
         Console.WriteLine("alloc 0");
+        using (var self = Process.GetCurrentProcess())
+        {
+            self.Refresh();
+            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} 0"));
+        }
         if (textured) Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         return 0;

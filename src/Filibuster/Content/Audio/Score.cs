@@ -290,9 +290,20 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
                 var vel = note.Velocity * (1f + 0.05f * noise.Bipolar());
                 list.Add(new Placed
                 {
-                    IsNote = true, Start = s0, Length = Math.Min(length, frames - s0), Made = length, Gain = part.Gain, Left = pl, Right = pr,
-                    Reverb = part.Reverb, Delay = part.Delay, Voice = part.Voice, Hz = Dsp.MidiToHz(note.Midi), Gate = gate,
-                    Velocity = vel, Seed = noise.NextBits(),
+                    IsNote = true,
+                    Start = s0,
+                    Length = Math.Min(length, frames - s0),
+                    Made = length,
+                    Gain = part.Gain,
+                    Left = pl,
+                    Right = pr,
+                    Reverb = part.Reverb,
+                    Delay = part.Delay,
+                    Voice = part.Voice,
+                    Hz = Dsp.MidiToHz(note.Midi),
+                    Gate = gate,
+                    Velocity = vel,
+                    Seed = noise.NextBits(),
                 });
             }
         }
@@ -315,8 +326,13 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
                 var (pl, pr) = Dsp.Pan(pan);
                 list.Add(new Placed
                 {
-                    Start = s0, Length = Math.Min(take.Length, frames - s0), Gain = drums.Gain * velocity * (1f + 0.04f * noise.Bipolar()),
-                    Left = pl, Right = pr, Reverb = drums.Reverb, Take = take,
+                    Start = s0,
+                    Length = Math.Min(take.Length, frames - s0),
+                    Gain = drums.Gain * velocity * (1f + 0.04f * noise.Bipolar()),
+                    Left = pl,
+                    Right = pr,
+                    Reverb = drums.Reverb,
+                    Take = take,
                 });
             }
         }

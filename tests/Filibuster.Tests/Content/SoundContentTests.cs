@@ -138,6 +138,18 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
         Assert.All(read.ToFloats(), v => Assert.Equal(1234 / 32768f, v));
     }
 
+    [Fact]
+    public void A_songs_length_comes_from_its_score_without_making_it_and_matches_what_is_made()
+    {
+        var library = new SoundLibrary(null, new MemoryLog());
+        var song = library.Get(MusicLibrary.ladder);
+        var seconds = song.length;
+        Assert.False(song.isLoaded);
+        Assert.True(song.Pcm.Length > 0);
+        Assert.Equal(seconds, song.length);
+        Assert.Equal(song.Pcm.Length, song.samples * song.channels);
+    }
+
     public static TheoryData<string> Damages() => new() { "flipped", "truncated", "garbage", "empty", "stale" };
 
     [Theory]

@@ -1,3 +1,5 @@
+using Filibuster.Platform.Audio;
+
 namespace Filibuster.Content.Audio;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Filibuster.Content.Audio;
 /// </summary>
 internal sealed record SoundRecipe(string Name, int Version, int Channels, bool IsMusic, bool Loops, Func<float[]>? Effect = null, Func<Score>? Song = null)
 {
+    /// <summary>A song's length from its score, without rendering it; null for an effect (made when first measured).</summary>
+    public AudioClipShape? Shape() => Song?.Invoke() is { } score ? new AudioClipShape(score.LoopFrames, Channels, Dsp.Rate) : null;
+
     /// <summary>The clip as 16-bit samples.</summary>
     public short[] MakePcm()
     {

@@ -30,7 +30,7 @@ public sealed class SoundLibrary
         foreach (var r in SoundCatalog.All)
         {
             var recipe = r;
-            var clip = AudioClip.Deferred(r.Name, () => Make(recipe), () => cache?.Shape(recipe));
+            var clip = AudioClip.Deferred(r.Name, () => Make(recipe), () => cache?.Shape(recipe) ?? recipe.Shape());
             clip.isMusic = r.IsMusic;
             clips[r.Name] = clip;
             making[r.Name] = new object();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Filibuster.Desktop;
 using Filibuster.Desktop.Demo;
 using Raylib_cs;
@@ -11,7 +10,10 @@ namespace Filibuster.Bench;
 /// The desktop host against a bare Raylib window at 1280x720: uncapped frame time of the demo scene and of a fight
 /// (the bot playing) versus a loop that only clears and one that draws a window-sized texture, time from process
 /// start to the first presented frame, and a fight session's peak memory. Each variant runs in a fresh process
-/// (so both pay the same runtime and driver start-up), alternately, three times; medians are compared.
+/// (so both pay the same runtime and driver start-up), alternately, three times; medians are compared. The fight's
+/// start is the game's own executable opening it as a developer does (<c>--set</c> of a one-vs-one fight and
+/// <c>--scene GameScene</c>), timed to its log line "first frame presented": in a fresh data folder (a first
+/// launch) and again in the folder an earlier launch left (the save, its sound cache).
 /// </summary>
 static class DesktopBench
 {
@@ -22,64 +24,99 @@ static class DesktopBench
     const double WarmupSeconds = 4;
     const int Rounds = 3;
 
+    /// <summary>One child's figures: start to first frame (ms), mean frame (ms), allocation per frame (bytes).</summary>
+    public readonly record struct ChildRun(double start, double frame, double alloc);
+
+    public sealed record Results(List<ChildRun> bare, List<ChildRun> backdrop, List<ChildRun> game, List<ChildRun> fight,
+        List<(double process, double managed)> peaks, List<double> launchFresh, List<double> launchAgain,
+        List<(double process, double managed)> barePeaks, List<(double process, double managed)> backdropPeaks, List<string> exits)
+    {
+        public double BareStart => BenchShared.Median(bare.Select(x => x.start));
+        public double LaunchFresh => BenchShared.Median(launchFresh);
+        public double LaunchAgain => BenchShared.Median(launchAgain);
+        public double BackdropFrame => BenchShared.Median(backdrop.Select(x => x.frame));
+        public double FightFrame => BenchShared.Median(fight.Select(x => x.frame));
+    }
+
+    /// <summary>Every figure of the bench, <paramref name="rounds"/> alternating rounds of each variant.</summary>
+    public static Results Collect(int rounds = Rounds)
+    {
+        var r = new Results([], [], [], [], [], [], [], [], [], []);
+        var folder = Directory.CreateTempSubdirectory("filibuster-bench-launch-").FullName;
+        try
+        {
+            for (var round = 0; round < rounds; round++)
+            {
+                r.bare.Add(Measure("bare", r.barePeaks));
+                r.backdrop.Add(Measure("backdrop", r.backdropPeaks));
+                r.game.Add(Measure("game"));
+                r.fight.Add(Measure("fight", r.peaks, r.exits));
+                var fresh = Directory.CreateTempSubdirectory("filibuster-bench-fresh-").FullName;
+                try { r.launchFresh.Add(LaunchFight(fresh)); }
+                finally { Directory.Delete(fresh, recursive: true); }
+                // The first round's launch leaves the folder as a player's earlier session would.
+                if (round == 0) LaunchFight(folder);
+                r.launchAgain.Add(LaunchFight(folder));
+            }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+        return r;
+    }
+
     public static int Run()
     {
         if (!DesktopHost.HasDisplay(out var why)) { Console.Error.WriteLine(why); return 3; }
-        var bare = new List<(double start, double frame, double alloc)>();
-        var backdrop = new List<(double start, double frame, double alloc)>();
-        var game = new List<(double start, double frame, double alloc)>();
-        var fight = new List<(double start, double frame, double alloc)>();
-        var peaks = new List<(double process, double managed)>();
-        var barePeaks = new List<(double process, double managed)>();
-        var backdropPeaks = new List<(double process, double managed)>();
-        var exits = new List<string>();
-        for (var round = 0; round < Rounds; round++)
-        {
-            bare.Add(Measure("bare", barePeaks));
-            backdrop.Add(Measure("backdrop", backdropPeaks));
-            game.Add(Measure("game"));
-            fight.Add(Measure("fight", peaks, exits));
-        }
-        static string Range(IEnumerable<double> xs, string format) =>
-            xs.Min().ToString(format, CultureInfo.InvariantCulture) + "–" + xs.Max().ToString(format, CultureInfo.InvariantCulture);
-        double Median(List<(double start, double frame, double alloc)> xs, Func<(double start, double frame, double alloc), double> f)
-        {
-            var v = xs.Select(f).OrderBy(x => x).ToList();
-            return v[v.Count / 2];
-        }
-        var bareFrame = Median(bare, x => x.frame);
-        var gameFrame = Median(game, x => x.frame);
-        var bareStart = Median(bare, x => x.start);
-        var gameStart = Median(game, x => x.start);
-        Console.WriteLine($"frame time, uncapped ({Width}x{Height}, median of {Rounds} runs of {MeasuredFrames} frames):");
+        var r = Collect();
+        var bareFrame = BenchShared.Median(r.bare.Select(x => x.frame));
+        var gameFrame = BenchShared.Median(r.game.Select(x => x.frame));
+        var gameStart = BenchShared.Median(r.game.Select(x => x.start));
+        Console.WriteLine($"frame time, uncapped ({Width}x{Height}, median of {r.bare.Count} runs of {MeasuredFrames} frames):");
         Console.WriteLine($"  bare Raylib clear loop  {bareFrame:F3} ms");
-        var backdropFrame = Median(backdrop, x => x.frame);
-        Console.WriteLine($"  bare + one full-window texture  {backdropFrame:F3} ms   ratio {backdropFrame / bareFrame:F2} (what any full-screen picture costs)");
-        Console.WriteLine($"  demo scene              {gameFrame:F3} ms   ratio {gameFrame / bareFrame:F2} (goal <= 1.5); against the textured loop {gameFrame / backdropFrame:F2}");
-        Console.WriteLine($"  demo allocations        {Median(game, x => x.alloc):F0} bytes/frame");
-        var fightFrame = Median(fight, x => x.frame);
-        Console.WriteLine($"  fight scene, bot playing  {fightFrame:F3} ms ({Range(fight.Select(x => x.frame), "F3")})   ratio {fightFrame / backdropFrame:F2} against the textured loop (goal <= 1.2), {fightFrame / bareFrame:F2} against the clear loop");
-        Console.WriteLine($"  fight allocations, whole process  {Median(fight, x => x.alloc):F0} bytes/frame (goal 0)");
+        Console.WriteLine($"  bare + one full-window texture  {r.BackdropFrame:F3} ms   ratio {r.BackdropFrame / bareFrame:F2} (what any full-screen picture costs)");
+        Console.WriteLine($"  demo scene              {gameFrame:F3} ms   ratio {gameFrame / bareFrame:F2} (goal <= 1.5); against the textured loop {gameFrame / r.BackdropFrame:F2}");
+        Console.WriteLine($"  demo allocations        {BenchShared.Median(r.game.Select(x => x.alloc)):F0} bytes/frame");
+        Console.WriteLine($"  fight scene, bot playing  {r.FightFrame:F3} ms ({BenchShared.Range(r.fight.Select(x => x.frame), "F3")})   ratio {r.FightFrame / r.BackdropFrame:F2} against the textured loop (goal <= 1.2), {r.FightFrame / bareFrame:F2} against the clear loop");
+        Console.WriteLine($"  fight allocations, whole process  {BenchShared.Median(r.fight.Select(x => x.alloc)):F0} bytes/frame (goal 0)");
         Console.WriteLine("process start to first presented frame:");
-        Console.WriteLine($"  bare Raylib window      {bareStart:F0} ms ({Range(bare.Select(x => x.start), "F0")})");
-        Console.WriteLine($"  game (demo scene)       {gameStart:F0} ms   ratio {gameStart / bareStart:F2} (goal <= 1.5)");
-        var fightStart = Median(fight, x => x.start);
-        Console.WriteLine($"  game (fight scene)      {fightStart:F0} ms ({Range(fight.Select(x => x.start), "F0")})   ratio {fightStart / bareStart:F2} (goal <= 1.5)");
-        Console.WriteLine($"peak memory of a one-vs-one fight session with the sound on: {Range(peaks.Select(x => x.process), "F0")} MiB resident (goal <= 200), managed heap {Range(peaks.Select(x => x.managed), "F0")} MiB");
-        foreach (var e in exits) Console.WriteLine($"  at the end: {e}");
-        Console.WriteLine($"  the floor: a bare Raylib window that only clears {Range(barePeaks.Select(x => x.process), "F0")} MiB, with one full-window texture {Range(backdropPeaks.Select(x => x.process), "F0")} MiB");
+        Console.WriteLine($"  bare Raylib window      {r.BareStart:F0} ms ({BenchShared.Range(r.bare.Select(x => x.start), "F0")})");
+        Console.WriteLine($"  game (demo scene, in the bench's process)  {gameStart:F0} ms   ratio {gameStart / r.BareStart:F2}");
+        Console.WriteLine($"  game's executable, GameScene, first launch  {r.LaunchFresh:F0} ms ({BenchShared.Range(r.launchFresh, "F0")})   ratio {r.LaunchFresh / r.BareStart:F2} (goal <= 1.5)");
+        Console.WriteLine($"  game's executable, GameScene, a later launch  {r.LaunchAgain:F0} ms ({BenchShared.Range(r.launchAgain, "F0")})   ratio {r.LaunchAgain / r.BareStart:F2}");
+        Console.WriteLine($"peak memory of a one-vs-one fight session with the sound on: {BenchShared.Range(r.peaks.Select(x => x.process), "F0")} MiB resident (goal <= 200), managed heap {BenchShared.Range(r.peaks.Select(x => x.managed), "F0")} MiB");
+        foreach (var e in r.exits) Console.WriteLine($"  at the end: {e}");
+        Console.WriteLine($"  the floor: a bare Raylib window that only clears {BenchShared.Range(r.barePeaks.Select(x => x.process), "F0")} MiB, with one full-window texture {BenchShared.Range(r.backdropPeaks.Select(x => x.process), "F0")} MiB");
         return 0;
     }
 
-    static (double start, double frame, double alloc) Measure(string variant, List<(double process, double managed)>? peaks = null, List<string>? exits = null)
+    /// <summary>
+    /// The game's executable opening a one-vs-one fight in <paramref name="dataDir"/> at 1280x720: milliseconds from
+    /// starting the process to its log line "first frame presented"; then it is asked to close, as Ctrl+C does.
+    /// </summary>
+    public static double LaunchFight(string dataDir)
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        psi.ArgumentList.Add(ChildMode);
-        psi.ArgumentList.Add(variant);
+        var psi = BenchShared.Game("--data-dir", dataDir, "--windowed", "--size", $"{Width}x{Height}",
+            "--set", "ArcadeOrNormal=Normal", "--set", "FighterChoose=3", "--set", "FighterOponent=8", "--set", "Background=2",
+            "--scene", "GameScene", "--verbose");
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        var first = double.NaN;
+        for (var line = p.StandardError.ReadLine(); line != null; line = p.StandardError.ReadLine())
+            if (line.Contains("first frame presented", StringComparison.Ordinal))
+            {
+                first = watch.Elapsed.TotalMilliseconds;
+                break;
+            }
+        var rest = p.StandardError.ReadToEndAsync();
+        BenchShared.Stop(p);
+        if (double.IsNaN(first)) throw new InvalidOperationException($"the game showed no first frame (exit {p.ExitCode}): {rest.Result}");
+        return first;
+    }
+
+    static ChildRun Measure(string variant, List<(double process, double managed)>? peaks = null, List<string>? exits = null)
+    {
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(BenchShared.Self(ChildMode, variant))!;
         _ = p.StandardError.ReadToEndAsync();
         double start = double.NaN, frame = double.NaN, alloc = double.NaN;
         for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
@@ -96,7 +133,7 @@ static class DesktopBench
         }
         p.WaitForExit();
         if (p.ExitCode != 0 || double.IsNaN(start) || double.IsNaN(frame)) throw new InvalidOperationException($"{variant} run failed (exit {p.ExitCode})");
-        return (start, frame, alloc);
+        return new ChildRun(start, frame, alloc);
     }
 
     /// <summary>One measured run in this process: prints "presented" after the first frame, then the mean frame time.</summary>

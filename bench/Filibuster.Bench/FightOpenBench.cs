@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Filibuster.Content.Audio;
 using Filibuster.Desktop;
 using Filibuster.Desktop.Demo;
@@ -22,14 +21,14 @@ static class FightOpenBench
     public const string ChildMode = "fight-open-child";
     const int Rounds = 3;
 
-    public static int Run()
+    /// <summary>Per variant ("cold", "prepared", "cached"), the first and the next frame of each round, in milliseconds.</summary>
+    public static Dictionary<string, List<(double first, double second)>> Collect(int rounds = Rounds)
     {
-        if (!DesktopHost.HasDisplay(out var why)) { Console.Error.WriteLine(why); return 3; }
         var results = new Dictionary<string, List<(double first, double second)>>();
         var cacheDir = Directory.CreateTempSubdirectory("filibuster-bench-open-").FullName;
         try
         {
-            for (var round = 0; round < Rounds; round++)
+            for (var round = 0; round < rounds; round++)
                 foreach (var variant in new[] { "cold", "prepared", "cached" })
                 {
                     if (variant == "prepared") foreach (var d in Directory.GetDirectories(cacheDir)) Directory.Delete(d, true);
@@ -37,25 +36,22 @@ static class FightOpenBench
                 }
         }
         finally { Directory.Delete(cacheDir, recursive: true); }
+        return results;
+    }
+
+    public static int Run()
+    {
+        if (!DesktopHost.HasDisplay(out var why)) { Console.Error.WriteLine(why); return 3; }
+        var results = Collect();
         Console.WriteLine($"Play to the fight's first frame, 1280x720 (median of {Rounds} fresh processes; goal <= 100 ms):");
         foreach (var (variant, xs) in results)
-        {
-            var first = xs.Select(x => x.first).OrderBy(x => x).ToList()[xs.Count / 2];
-            var second = xs.Select(x => x.second).OrderBy(x => x).ToList()[xs.Count / 2];
-            Console.WriteLine($"  {variant,-9} first frame {first,7:F0} ms   next frame {second,6:F1} ms");
-        }
+            Console.WriteLine($"  {variant,-9} first frame {BenchShared.Median(xs.Select(x => x.first)),7:F0} ms   next frame {BenchShared.Median(xs.Select(x => x.second)),6:F1} ms");
         return 0;
     }
 
     static (double first, double second) Measure(string variant, string dataDir)
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        psi.ArgumentList.Add(ChildMode);
-        psi.ArgumentList.Add(variant);
-        psi.ArgumentList.Add(dataDir);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(BenchShared.Self(ChildMode, variant, dataDir))!;
         _ = p.StandardError.ReadToEndAsync();
         double first = double.NaN, second = double.NaN;
         for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())

@@ -16,7 +16,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "desktop-probe": return Filibuster.Bench.DesktopProbe.Run();
     case "fight-open": return Filibuster.Bench.FightOpenBench.Run();
     case "simulate": return Filibuster.Bench.SimulateBench.Run(args);
+    case "table": return Filibuster.Bench.TableBench.Run(args);
     default:
-        System.Console.WriteLine("benchmarks: engine, storage, gameservice, physics, ui, sound, content, fight, loudness DIR [FIGHTS], desktop, desktop-probe, fight-open, simulate [FIGHTS] [ROUNDS] (the window ones run under xvfb-run without a display)");
+        System.Console.WriteLine("benchmarks: engine, storage, gameservice, physics, ui, sound, content, fight, loudness DIR [FIGHTS], desktop, desktop-probe, fight-open, simulate [FIGHTS] [ROUNDS], table [FIGHTS] [--no-tests] (the window ones run under xvfb-run without a display)");
         return args.Length == 0 ? 0 : 1;
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Filibuster.Bench;
 
@@ -10,31 +9,38 @@ namespace Filibuster.Bench;
 /// </summary>
 static class SimulateBench
 {
+    public const int GoalFights = 10000;
+
+    /// <summary>Whole-process seconds: of one fight, of <paramref name="count"/> on every core, and of a tenth of them on one thread (null: not run).</summary>
+    public sealed record Results(double[] one, double[] all, double? single, int count);
+
+    public static Results Collect(int count, int rounds, bool singleThread)
+    {
+        var one = Times(rounds, "simulate", "--count", "1");
+        var all = Times(rounds, "simulate", "--count", count.ToString(BenchShared.Inv));
+        double? single = singleThread ? Times(1, "simulate", "--count", Math.Max(1, count / 10).ToString(BenchShared.Inv), "--jobs", "1")[0] * 10 : null;
+        return new Results(one, all, single, count);
+    }
+
     public static int Run(string[] args)
     {
-        var inv = CultureInfo.InvariantCulture;
-        var count = args.Length > 1 ? int.Parse(args[1], inv) : 10000;
-        var rounds = args.Length > 2 ? int.Parse(args[2], inv) : 3;
-        var exe = Path.Combine(AppContext.BaseDirectory, "Filibuster.Desktop");
-        if (!File.Exists(exe)) { Console.Error.WriteLine($"no game executable at {exe}"); return 1; }
-
-        var one = Times(exe, rounds, "simulate", "--count", "1");
-        Console.WriteLine(string.Create(inv, $"simulate of 1 fight, whole process: {one.Min():0.00}–{one.Max():0.00} s (goal <= 0.4 s)"));
-        var all = Times(exe, rounds, "simulate", "--count", count.ToString(inv));
-        var single = Times(exe, 1, "simulate", "--count", (count / 10).ToString(inv), "--jobs", "1");
-        Console.WriteLine(string.Create(inv, $"simulate --count {count}, {Environment.ProcessorCount} threads: {all.Min():0.0}–{all.Max():0.0} s (goal <= 25 s); one thread: {single[0] * 10:0} s (a tenth of the fights, times ten): {single[0] * 10 / all.Min():0.0}× faster"));
+        var count = args.Length > 1 ? int.Parse(args[1], BenchShared.Inv) : GoalFights;
+        var rounds = args.Length > 2 ? int.Parse(args[2], BenchShared.Inv) : 3;
+        var r = Collect(count, rounds, singleThread: true);
+        Console.WriteLine(string.Create(BenchShared.Inv, $"simulate of 1 fight, whole process: {r.one.Min():0.00}–{r.one.Max():0.00} s (goal <= 0.4 s)"));
+        Console.WriteLine(string.Create(BenchShared.Inv, $"simulate --count {count}, {Environment.ProcessorCount} threads: {r.all.Min():0.0}–{r.all.Max():0.0} s (goal <= 25 s for {GoalFights}); one thread: {r.single:0} s (a tenth of the fights, times ten): {r.single / r.all.Min():0.0}× faster"));
         return 0;
     }
 
-    static double[] Times(string exe, int rounds, params string[] args)
+    static double[] Times(int rounds, params string[] args)
     {
         var times = new double[rounds];
         for (var r = 0; r < rounds; r++)
         {
-            var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in args) info.ArgumentList.Add(a);
+            var info = BenchShared.Game(args);
             var clock = Stopwatch.StartNew();
             using var p = Process.Start(info)!;
+            _ = p.StandardError.ReadToEndAsync();
             string? last = null;
             while (p.StandardOutput.ReadLine() is { } line) last = line;
             p.WaitForExit();

@@ -14,8 +14,17 @@ internal sealed class HostServices : IDisposable
     public required DataFolder DataFolder { get; init; }
     /// <summary>Opened in the background at start-up (loading SQLite takes a while); the first use waits for it.</summary>
     public required Task<IKeyValueStore> OpeningStore { get; init; }
-    public IKeyValueStore Store => store ??= WaitForStore();
+    /// <summary>The store, waited for at the first use; the same one on every thread (the window's and the start-up worker's).</summary>
+    public IKeyValueStore Store
+    {
+        get
+        {
+            if (Volatile.Read(ref store) is { } s) return s;
+            lock (storeGate) return store ??= WaitForStore();
+        }
+    }
     IKeyValueStore? store;
+    readonly object storeGate = new();
 
     IKeyValueStore WaitForStore()
     {
@@ -40,7 +49,9 @@ internal sealed class HostServices : IDisposable
     /// <summary>Where the game service's threads hand their callbacks to the main thread.</summary>
     public required MainThreadQueue MainThread { get; init; }
     /// <summary>The local game service on <c>gameservice.db</c>, opened in the background.</summary>
-    public required LocalGameService GameService { get; init; }
+    public LocalGameService GameService => MakingGameService.Result;
+    /// <summary>The service is made off the window's thread too: its first use loads a good deal of code.</summary>
+    public required Task<LocalGameService> MakingGameService { get; init; }
 
     /// <summary>
     /// Builds the services for a run: the data folder (<c>--data-dir</c> or the user's), the log file in it and on
@@ -56,12 +67,17 @@ internal sealed class HostServices : IDisposable
         foreach (var w in folder.Warnings) log.Warn(w);
         log.Info($"{GameInfo.Title} {GameInfo.Version}; data folder {folder.Path}");
         var store = folder.IsUsable
-            ? Task.Run<IKeyValueStore>(() => new SqliteKeyValueStore(folder.SavePath, log, readOnly: folder.IsReadOnly))
+            ? Task.Run<IKeyValueStore>(() =>
+            {
+                var opened = new SqliteKeyValueStore(folder.SavePath, log, readOnly: folder.IsReadOnly);
+                StartupTimeline.Mark("save opened");
+                return opened;
+            })
             : Task.FromResult<IKeyValueStore>(new MemoryKeyValueStore(log));
         var links = new LinkOpener(GameDefinition.Links.All, log);
         var mainThread = new MainThreadQueue();
-        var gameService = LocalGameService.OverFile(folder.GameServicePath, mainThread, log);
-        gameService.Start();
+        // Its file is opened by its first call, or by Start (a launch calls it once its first frame is shown).
+        var gameService = Task.Run(() => LocalGameService.OverFile(folder.GameServicePath, mainThread, log));
         return new HostServices
         {
             DataFolder = folder,
@@ -69,13 +85,14 @@ internal sealed class HostServices : IDisposable
             Log = log,
             Links = links,
             MainThread = mainThread,
-            GameService = gameService,
+            MakingGameService = gameService,
         };
     }
 
     public void Dispose()
     {
-        GameService.Dispose();
+        try { GameService.Dispose(); }
+        catch (AggregateException e) { Log.Error($"game service: it could not be started ({e.InnerException?.Message})"); }
         (store as IDisposable)?.Dispose();
         if (store == null) OpeningStore.ContinueWith(t => (t.Result as IDisposable)?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         Log.Dispose();

@@ -7,6 +7,7 @@ using Filibuster.Desktop.Demo;
 using Filibuster.Platform;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
+using Filibuster.Platform.Storage;
 using Filibuster.Scenes;
 using Filibuster.State;
 
@@ -42,6 +43,8 @@ internal sealed record PlayOptions
     public bool FitToDisplay { get; init; }
     public bool SaveWindow { get; init; }
     public string? SmokeDir { get; init; }
+    /// <summary>The smoke run draws every this many frames of a scene besides its first and last few (0: only those).</summary>
+    public int SmokeDrawEvery { get; init; } = DesktopHost.SmokeDrawEvery;
     public string? Video { get; init; }
     public ulong? Seed { get; init; }
     public bool Verbose { get; init; }
@@ -55,7 +58,13 @@ internal sealed record PlayOptions
 
 internal static class Program
 {
-    static int Main(string[] args) => Run(args);
+    static int Main(string[] args)
+    {
+        StartupTimeline.Begin();
+        // The save opens sooner for SQLite being loaded meanwhile, whatever the command line turns out to ask.
+        _ = Task.Run(SqliteKeyValueStore.LoadSqlite);
+        return Run(args);
+    }
 
     /// <summary>Parses and runs a command line; a line that does not parse gives <see cref="ExitCode.Usage"/>.</summary>
     internal static int Run(string[] args, InvocationConfiguration? configuration = null)
@@ -121,11 +130,17 @@ internal static class Program
         HelpName = "DIR",
     };
 
+    internal static readonly Option<int?> SmokeDrawEvery = new("--smoke-draw-every")
+    {
+        Description = $"In a smoke run, draw every Nth frame of a scene besides its first and the last few before its screenshot (default {DesktopHost.SmokeDrawEvery}; 0 draws only those)",
+        HelpName = "N",
+    };
+
     public static RootCommand BuildCommandLine()
     {
         var root = new RootCommand($"{GameInfo.Title}: a 2D one-on-one fighting game.")
         {
-            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, Seed, Verbose, VirtualPad, PromptsFor,
+            DataDir, Windowed, Fullscreen, Size, Mute, Scene, Set, Video, Smoke, SmokeDrawEvery, Seed, Verbose, VirtualPad, PromptsFor,
         };
         PromptsFor.AcceptOnlyFromAmong("keyboard", "gamepad");
         foreach (var o in root.Options)
@@ -133,6 +148,7 @@ internal static class Program
         root.Validators.Add(r =>
         {
             if (r.GetValue(Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot both be given");
+            if (r.GetValue(SmokeDrawEvery) is < 0) r.AddError("--smoke-draw-every takes 0 or more frames");
         });
         root.SetAction(parse => Play(ReadOptions(parse)));
         root.Subcommands.Add(SimulateCommand.Build());
@@ -155,6 +171,7 @@ internal static class Program
             Mute = parse.GetValue(Mute),
             Scene = parse.GetValue(Scene),
             SmokeDir = parse.GetValue(Smoke),
+            SmokeDrawEvery = parse.GetValue(SmokeDrawEvery) ?? DesktopHost.SmokeDrawEvery,
             Video = parse.GetValue(Video),
             Seed = parse.GetValue(Seed),
             Verbose = parse.GetValue(Verbose),
@@ -205,12 +222,17 @@ internal static class Program
     /// <summary>Scenes for development only: reachable with <c>--scene</c> and visited by the smoke run, never opened by a plain launch.</summary>
     internal static bool IsDevScene(string name) => GameDefinition.IsDevScene(name) || name == DemoScene.Name;
 
-    /// <summary>The names of every scene, found without opening a window.</summary>
+    /// <summary>
+    /// The names of every scene in the order <see cref="RegisterScenes"/> registers them, read from the tables without
+    /// making an engine (the command line is checked before the window opens, and that is on the start-up's path).
+    /// </summary>
     internal static List<string> SceneNames()
     {
-        var probe = new HeadlessHost(new HeadlessOptions { StrictHooks = false });
-        RegisterScenes(probe.Engine);
-        return new List<string>(probe.Engine.Scenes.Keys);
+        var names = new List<string>();
+        foreach (var s in GameDefinition.Scenes) names.Add(s.Name);
+        foreach (var s in GameDefinition.DevScenes) names.Add(s.Name);
+        names.Add(DemoScene.Name);
+        return names;
     }
 
     static int Play(PlayOptions o)
@@ -248,50 +270,92 @@ internal static class Program
 
     static int Play(PlayOptions o, List<KeyPreset> presets, string first, bool defaultFight)
     {
-        using var services = HostServices.Create(o.DataDir, o.Verbose);
-        var log = services.Log;
-        if (defaultFight)
+        StartupTimeline.Mark("command line read");
+        // The data folder, the log, the save and the game service are made while the window opens: their first use
+        // loads a good deal of code, and the window needs none of it.
+        var starting = Task.Run(() =>
         {
-            // No menu yet: a plain launch starts a one-vs-one fight, as the menus would have asked for it.
-            GameDefinition.PresetDefaultFight(services.Store);
-            log.Info($"no start scene registered; opening a one-vs-one fight");
-        }
-        if (o.SmokeDir != null)
+            var made = HostServices.Create(o.DataDir, o.Verbose);
+            StartupTimeline.Mark("services started");
+            return made;
+        });
+        using var stop = new ServicesOnceMade(starting);
+
+        // What the save must hold before the first scene, written once it is open.
+        void PrepareSave(HostServices services)
         {
-            // The fight's screenshot shows two fighters under way: one-vs-one, and with the sound off the fight skips its wait for the opening lines.
-            GameDefinition.PresetDefaultFight(services.Store);
-            services.Store.SetString(Filibuster.State.Keys.SoundOFFON, Filibuster.State.Values.OFF);
-            // The ladder's shows a party's ladder (without a party it sends the player back to the party choice).
-            if (!services.Store.HasKey(Filibuster.State.Keys.Party)) services.Store.SetString(Filibuster.State.Keys.Party, Filibuster.State.Values.Democratic);
-        }
-        foreach (var p in presets)
-        {
-            p.Apply(services.Store);
-            log.Info($"preset {p}");
+            var store = services.Store;
+            var log = services.Log;
+            void Write()
+            {
+                if (defaultFight)
+                {
+                    // No menu yet: a plain launch starts a one-vs-one fight, as the menus would have asked for it.
+                    GameDefinition.PresetDefaultFight(store);
+                    log.Info($"no start scene registered; opening a one-vs-one fight");
+                }
+                if (o.SmokeDir != null)
+                {
+                    // The fight's screenshot shows two fighters under way: one-vs-one, and with the sound off the fight skips its wait for the opening lines.
+                    GameDefinition.PresetDefaultFight(store);
+                    store.SetString(Filibuster.State.Keys.SoundOFFON, Filibuster.State.Values.OFF);
+                    // The ladder's shows a party's ladder (without a party it sends the player back to the party choice).
+                    if (!store.HasKey(Filibuster.State.Keys.Party)) store.SetString(Filibuster.State.Keys.Party, Filibuster.State.Values.Democratic);
+                }
+                foreach (var p in presets)
+                {
+                    p.Apply(store);
+                    log.Info($"preset {p}");
+                }
+            }
+            // One sync for all of them: each write alone is synced before it returns.
+            if (store is SqliteKeyValueStore file) file.Batch(Write);
+            else Write();
+            // Before the first scene hands out its clips: they are kept in the data folder's cache.
+            Filibuster.Content.Audio.SoundBank.UseDataFolder(services.DataFolder.Path, log);
+            StartupTimeline.Mark("save read");
         }
 
-        o = WithSavedWindow(o, Settings.Of(services.Store));
+        // The music and the fight's sounds are made on background workers while the intro and the menus run, from the
+        // first frame on (before it, the cores are the window's and the first scene's), and the voices of the fight the
+        // save is set up for are decoded; with the sound switched off nothing is played, so nothing is made (a clip is
+        // made when first played, should the player switch the sound on).
+        void StartLaterWork()
+        {
+            var services = starting.Result;
+            // The game service's file is opened now too (a call made earlier opens it then): the save opened faster without it beside.
+            services.GameService.Start();
+            if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log, services.Store);
+        }
 
-        // The music and the fight's sounds are made on background workers while the intro and the menus run, and the
-        // voices of the fight the save is set up for are decoded; with the sound switched off nothing is played, so
-        // nothing is made (a clip is made when first played, should the player switch the sound on).
-        if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, log, services.Store);
-        else Filibuster.Content.Audio.SoundBank.UseDataFolder(services.DataFolder.Path, log);
+        // The window waits for the save only where the save says how it opens; otherwise the presets are written
+        // while it opens (a preset can then change nothing about the window, which the command line has fixed).
+        var windowFixed = o.SmokeDir != null || (o.SizeGiven && o.ModeGiven);
+        if (!windowFixed) PrepareSave(starting.Result);
+        o = WithSavedWindow(o, windowFixed ? null : Settings.Of(starting.Result.Store));
 
         DesktopHost? host = null;
         try
         {
-            host = OpenHost(o, services, firstScene: o.SmokeDir == null ? first : null);
+            // A first frame that plays a video needs the window: the start-up scene's is played once it is open.
+            var ahead = o.SmokeDir == null && o.Video == null && first != StartupScene.Name;
+            host = OpenHost(o, starting, firstScene: o.SmokeDir == null ? first : null, playAhead: ahead, prepareSave: windowFixed ? PrepareSave : null,
+                laterWork: StartLaterWork,
+                knownSave: store =>
+                {
+                    if (defaultFight) GameDefinition.PresetDefaultFight(store);
+                    foreach (var p in presets) p.Apply(store);
+                });
             // Ctrl+C in the terminal or a session's logout closes the window as its close button does: the save is
             // left whole and the textures are freed before the window goes.
             var open = host;
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; open.RequestClose(); });
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; open.RequestClose(); });
-            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir) : host.Run(first, o.Video);
+            return o.SmokeDir != null ? host.RunSmoke(o.SmokeDir, o.SmokeDrawEvery) : host.Run(first, o.Video);
         }
         catch (Exception e)
         {
-            log.Error($"the game stopped: {e}");
+            starting.Result.Log.Error($"the game stopped: {e}");
             return ExitCode.Failed;
         }
         finally
@@ -300,17 +364,24 @@ internal static class Program
         }
     }
 
+    /// <summary>Closes the services made in the background at the end of the session (whenever they were made).</summary>
+    sealed class ServicesOnceMade(Task<HostServices> starting) : IDisposable
+    {
+        public void Dispose() => starting.Result.Dispose();
+    }
+
     /// <summary>
     /// The window the player had last time, where the command line does not say otherwise; the first launch fits the
-    /// window to the display. Smoke runs keep the size they are given and save nothing.
+    /// window to the display. Smoke runs keep the size they are given and save nothing. <paramref name="saved"/> may
+    /// be null only when the command line gives both the size and the mode (or for a smoke run).
     /// </summary>
-    internal static PlayOptions WithSavedWindow(PlayOptions o, SettingsView saved)
+    internal static PlayOptions WithSavedWindow(PlayOptions o, SettingsView? saved)
     {
         if (o.SmokeDir != null) return o;
-        var size = o.SizeGiven ? null : saved.WindowSize;
+        var size = o.SizeGiven ? null : saved?.WindowSize;
         return o with
         {
-            Fullscreen = o.ModeGiven ? o.Fullscreen : saved.WindowMode != WindowMode.Windowed,
+            Fullscreen = o.ModeGiven ? o.Fullscreen : saved?.WindowMode is { } mode && mode != WindowMode.Windowed,
             Width = size?.width ?? o.Width,
             Height = size?.height ?? o.Height,
             FitToDisplay = !o.SizeGiven && size == null,
@@ -321,11 +392,19 @@ internal static class Program
     /// <summary>Opens the window with every scene registered: the start of every session (and of the desktop benchmark).</summary>
     /// <param name="uncapped">No vsync and no frame cap (benchmarks).</param>
     /// <param name="firstScene">The scene the session opens on, whose content is made while the window opens.</param>
-    internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false, string? firstScene = null)
+    /// <param name="playAhead">Also build that scene and play its first frame while the window opens (see <see cref="HostStart.PlayAhead"/>).</param>
+    /// <param name="prepareSave">Presets to write once the save is open, while the window opens.</param>
+    /// <param name="knownSave">Writes what the save will hold as far as the command line tells (its presets), for the rehearsal.</param>
+    /// <param name="laterWork">Work for later screens, started once the first frame is shown (see <see cref="HostStart.LaterWork"/>).</param>
+    internal static DesktopHost OpenHost(PlayOptions o, HostServices services, bool uncapped = false, string? firstScene = null) =>
+        OpenHost(o, Task.FromResult(services), uncapped, firstScene);
+
+    /// <param name="services">The services, being made on another thread.</param>
+    internal static DesktopHost OpenHost(PlayOptions o, Task<HostServices> services, bool uncapped = false, string? firstScene = null,
+        bool playAhead = false, Action<HostServices>? prepareSave = null, Action<IKeyValueStore>? knownSave = null, Action? laterWork = null)
     {
         var warming = Warmup.Start(firstScene);
         var (w, h) = ClampSize(o.Width, o.Height);
-        if (w != o.Width || h != o.Height) services.Log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
         var smoke = o.SmokeDir != null;
         var host = new DesktopHost(new HostOptions
         {
@@ -341,11 +420,22 @@ internal static class Program
             Vsync = !smoke && !uncapped,
             FrameCap = smoke || uncapped ? 0 : -1,
             VirtualPad = o.VirtualPad,
-        }, services);
-        RegisterScenes(host.Engine);
-        if (o.Prompts is { } device) host.Engine.Input.LastDevice = device;
-        // Normally done by now; a failure here only means the scene makes its content itself.
-        try { warming.Wait(); } catch (AggregateException e) { services.Log.Warn($"start-up preparation failed: {e.InnerException?.Message}"); }
+        }, services, new HostStart
+        {
+            Register = engine =>
+            {
+                RegisterScenes(engine);
+                if (o.Prompts is { } device) engine.Input.LastDevice = device;
+            },
+            PrepareSave = prepareSave,
+            // Normally done by the time the scene is built; a failure only means the scene makes its content itself.
+            FirstSceneContent = warming,
+            FirstScene = firstScene,
+            PlayAhead = playAhead,
+            KnownSave = knownSave,
+            LaterWork = laterWork,
+        });
+        if (w != o.Width || h != o.Height) host.Log.Warn($"window size {o.Width}x{o.Height} is outside what fits; using {w}x{h}");
         return host;
     }
 

@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Filibuster.Desktop;
 
 /// <summary>
-/// Start-up work that needs no window, done on spare cores while the window opens: the first scene's content, and
-/// compiling the engine's and the host's code so the first frame does not wait for the JIT.
+/// Start-up work that needs no window, done on spare cores while the window opens: the first scene's content, and,
+/// where the code was not compiled ahead, compiling the engine's and the host's code so the first frame waits less for the JIT.
 /// </summary>
 internal static class Warmup
 {
@@ -21,8 +21,28 @@ internal static class Warmup
     public static Task Start(string? firstScene)
     {
         var content = PreparerFor(firstScene) is { } prepare ? prepare() : Task.CompletedTask;
-        _ = Task.Run(() => Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly));
+        _ = Task.Run(() =>
+        {
+            // Code compiled ahead (a Release build, see Directory.Build.targets) has nothing to gain from this, and the
+            // cores it would take are the window's and the first scene's.
+            if (!IsCompiledAhead(typeof(Warmup).Assembly)) Compile(typeof(Platform.Core.Engine).Assembly, typeof(GameInfo).Assembly, typeof(Warmup).Assembly);
+        });
         return content;
+    }
+
+    /// <summary>True when the assembly's file carries native code (ReadyToRun) besides its IL.</summary>
+    internal static bool IsCompiledAhead(Assembly assembly)
+    {
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     static void Compile(params Assembly[] assemblies)

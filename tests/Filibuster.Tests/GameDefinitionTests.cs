@@ -42,6 +42,10 @@ public class GameDefinitionTests
         Assert.DoesNotContain(GameDefinition.PlainLaunchScene(_ => false, out _), dev);
         Assert.Contains("Demo", Filibuster.Desktop.Program.SceneNames());
         Assert.True(Filibuster.Desktop.Program.IsDevScene("Demo"));
+        // The names the command line is checked against are the ones a session registers, in its order.
+        var probe = new Filibuster.Platform.HeadlessHost(new Filibuster.Platform.HeadlessOptions { StrictHooks = false });
+        Filibuster.Desktop.Program.RegisterScenes(probe.Engine);
+        Assert.Equal(probe.Engine.Scenes.Keys, Filibuster.Desktop.Program.SceneNames());
     }
 
     [Fact]

@@ -20,6 +20,9 @@ internal sealed class DesktopWindow : IWindowSettings
 
     public DesktopWindow(int width, int height) => windowed = (width, height);
 
+    /// <summary>The size the window opened at (fitted to the display, or raised to the smallest allowed).</summary>
+    public void Opened(int width, int height) => windowed = (width, height);
+
     public bool Fullscreen => wantFullscreen ?? IsFullscreenNow;
 
     public (int width, int height) Size => wantSize ?? windowed;

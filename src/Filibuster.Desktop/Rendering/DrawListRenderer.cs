@@ -41,14 +41,10 @@ internal sealed unsafe class DrawListRenderer
         var backItems = list.Backdrop.Items;
         var worldItems = list.World.Items;
         var uiItems = list.Interface.Items;
-        var total = backItems.Length + worldItems.Length + uiItems.Length;
-        if (keys.Length < total) keys = new long[total * 2];
         var w0 = backItems.Length;
         var u0 = w0 + worldItems.Length;
         // Every texture the frame lacks is made in one go first, so a new scene's sprites rasterise in parallel.
-        Plan(backItems, back, 0, screen);
-        Plan(worldItems, world, w0, screen);
-        Plan(uiItems, canvas, u0, screen);
+        Plan(list, screen, textures, ref keys);
         textures.LoadPending();
 
         var first = LastCover(backItems, worldItems, uiItems, world, back, canvas, screen);
@@ -69,7 +65,30 @@ internal sealed unsafe class DrawListRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset, Vector2 screen)
+    /// <summary>Notes the texture of every picture of the list (see <see cref="TextureCache.Want"/>) under its item's index; touches no GL.</summary>
+    static void Plan(DrawList list, Vector2 screen, TextureCache textures, ref long[] keys)
+    {
+        var backItems = list.Backdrop.Items;
+        var worldItems = list.World.Items;
+        var total = backItems.Length + worldItems.Length + list.Interface.Items.Length;
+        if (keys.Length < total) keys = new long[total * 2];
+        Plan(backItems, QuadGeometry.BackdropToScreen(list.Camera, screen), 0, screen, textures, keys);
+        Plan(worldItems, QuadGeometry.WorldToScreen(list.Camera, screen), backItems.Length, screen, textures, keys);
+        Plan(list.Interface.Items, QuadGeometry.CanvasToScreen(screen), backItems.Length + worldItems.Length, screen, textures, keys);
+    }
+
+    /// <summary>
+    /// Makes the pictures a frame will draw, without drawing or uploading anything: a first frame's list is planned
+    /// on another thread while the window opens, and its <see cref="Draw"/> then only uploads and draws.
+    /// </summary>
+    public static void Ahead(DrawList list, Vector2 screen, TextureCache textures)
+    {
+        var keys = Array.Empty<long>();
+        Plan(list, screen, textures, ref keys);
+        textures.RasteriseAhead();
+    }
+
+    static void Plan(ReadOnlySpan<DrawItem> items, in Matrix3x2 layer, int offset, Vector2 screen, TextureCache textures, long[] keys)
     {
         for (var i = 0; i < items.Length; i++)
         {

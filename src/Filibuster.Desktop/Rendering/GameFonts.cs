@@ -216,6 +216,19 @@ internal sealed class GameFonts : IDisposable
         return atlas;
     }
 
+    /// <summary>
+    /// Uploads atlases not drawn with yet, one at a time while <paramref name="idle"/> holds: the window's thread does
+    /// it while it would otherwise wait (for the first scene's frame), so that frame uploads less.
+    /// </summary>
+    public void UploadWhile(Func<bool> idle)
+    {
+        foreach (var a in atlases)
+        {
+            if (!idle()) return;
+            a.Upload();
+        }
+    }
+
     /// <summary>The atlas whose advances lay text out: the largest, whose metrics are the least rounded.</summary>
     public GlyphAtlas Metrics(bool bold) => atlases[(bold ? 2 : 1) * EmSizes.Length - 1];
 

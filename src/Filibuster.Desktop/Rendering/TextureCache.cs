@@ -41,19 +41,22 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>What to rasterise: at a scale (buckets), or at a pixel size (window-sized sprites) when the width is set.</summary>
     readonly List<(Sprite sprite, long key, float scale, int width, int height)> pending = new();
     readonly HashSet<long> pendingKeys = new();
-    readonly SpriteRasterizer rasterizer;
+    readonly Task<SpriteRasterizer> making;
+    SpriteRasterizer rasterizer => making.Result;
     readonly IDiagnosticLog log;
     int frame;
     /// <summary>Window-sized pictures made ahead on a background thread, waiting to be uploaded on the main thread.</summary>
-    readonly System.Collections.Concurrent.ConcurrentQueue<(Sprite sprite, int w, int h, SKBitmap? bitmap, bool opaque)> prepared = new();
-    readonly HashSet<int> preparing = new();
+    readonly Dictionary<int, (Sprite sprite, int w, int h, Task<(SKBitmap? bitmap, bool opaque)> made)> preparing = new();
     /// <summary>The exact key of a prepared picture no frame has drawn yet; a newer one replaces it, so browsing keeps one.</summary>
     long preparedUnused = -1;
 
 
-    public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log)
+    public TextureCache(SpriteRasterizer rasterizer, IDiagnosticLog log) : this(Task.FromResult(rasterizer), log) { }
+
+    /// <param name="rasterizer">Skia, still loading on another thread at start-up; waited for where a picture is made.</param>
+    public TextureCache(Task<SpriteRasterizer> rasterizer, IDiagnosticLog log)
     {
-        this.rasterizer = rasterizer;
+        making = rasterizer;
         this.log = log;
     }
 
@@ -89,7 +92,7 @@ internal sealed unsafe class TextureCache : IDisposable
             DropUnused(now - UnusedSeconds * System.Diagnostics.Stopwatch.Frequency);
         }
         // Before the frame asks for its textures, so a picture made ahead is found rather than made again.
-        if (!prepared.IsEmpty) AdoptPrepared();
+        if (preparing.Count > 0) AdoptPrepared();
     }
 
     /// <summary>Seconds a large texture may go undrawn before it is let go.</summary>
@@ -99,7 +102,9 @@ internal sealed unsafe class TextureCache : IDisposable
     /// particles' sizes made ahead for a fight must not be made again between blows.
     /// </summary>
     public const int KeptPixels = 256 * 256;
-    long now, lastSweep;
+    // From the cache's making, so a texture put in before the first frame (a first frame made ahead) is not counted
+    // as undrawn since the machine started.
+    long now = System.Diagnostics.Stopwatch.GetTimestamp(), lastSweep = System.Diagnostics.Stopwatch.GetTimestamp();
     readonly List<long> unused = new();
 
     /// <summary>Unloads the large bucket textures no frame has used since <paramref name="before"/>.</summary>
@@ -143,40 +148,46 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>
     /// Starts making a window-sized picture at <paramref name="width"/> × <paramref name="height"/> on a background
-    /// thread, unless it already has a texture or is on its way; <see cref="LoadPending"/> uploads it when it is done.
+    /// thread, unless it already has a texture or is on its way; a later frame uploads it when it is done, and a frame
+    /// that wants it before then waits for it rather than making it again. Called on the cache's own thread.
     /// </summary>
     public void PrepareExact(Sprite sprite, int width, int height)
     {
-        if (exact.ContainsKey(sprite.Id) || !preparing.Add(sprite.Id)) return;
+        if (exact.ContainsKey(sprite.Id) || preparing.ContainsKey(sprite.Id)) return;
         var (w, h) = (Math.Clamp(width, 1, SpriteRasterizer.MaxSide), Math.Clamp(height, 1, SpriteRasterizer.MaxSide));
-        Task.Run(() =>
+        preparing[sprite.Id] = (sprite, w, h, Task.Run<(SKBitmap?, bool)>(() =>
         {
             try
             {
                 var bitmap = rasterizer.Rasterize(sprite, w, h);
-                prepared.Enqueue((sprite, w, h, bitmap, IsOpaque(bitmap.GetPixelSpan())));
+                return (bitmap, IsOpaque(bitmap.GetPixelSpan()));
             }
             catch (Exception e)
             {
                 log.Warn($"sprite '{sprite.name}' could not be made ahead ({e.Message}); it is made when first shown");
-                prepared.Enqueue((sprite, w, h, null, false));
+                return (null, false);
             }
-        });
+        }));
     }
 
     /// <summary>Uploads the pictures made ahead that are done; one whose sprite was drawn meanwhile is dropped.</summary>
     void AdoptPrepared()
     {
-        while (prepared.TryDequeue(out var p))
+        List<int>? done = null;
+        foreach (var (id, p) in preparing)
+            if (p.made.IsCompleted) (done ??= []).Add(id);
+        if (done == null) return;
+        foreach (var id in done)
         {
-            preparing.Remove(p.sprite.Id);
-            if (p.bitmap == null) continue;
-            using var bitmap = p.bitmap;
+            preparing.Remove(id, out var p);
+            var (made, opaque) = p.made.Result;
+            if (made == null) continue;
+            using var bitmap = made;
             if (exact.ContainsKey(p.sprite.Id)) continue;
             ref var size = ref CollectionsMarshal.GetValueRefOrAddDefault(exact, p.sprite.Id, out _);
             size.Want(p.w, p.h, frame);
             var key = ExactKey(p.sprite);
-            textures[key] = new CachedTexture { Texture = Upload(bitmap), Opaque = p.opaque };
+            textures[key] = new CachedTexture { Texture = Upload(bitmap), Opaque = opaque, LastUsed = now };
             if (preparedUnused >= 0 && textures.Remove(preparedUnused, out var old))
             {
                 Raylib.UnloadTexture(old.Texture);
@@ -193,34 +204,111 @@ internal sealed unsafe class TextureCache : IDisposable
         if (pending.Count > 0) RasterisePending();
     }
 
-    void RasterisePending()
+    /// <summary>
+    /// Rasterises every wanted texture without uploading it: no GL is touched, so this runs on any thread, before the
+    /// window is open (the first frame's pictures are made while it opens). <see cref="LoadPending"/> uploads them.
+    /// </summary>
+    public void RasteriseAhead()
     {
-        var bitmaps = new SKBitmap?[pending.Count];
-        var opaque = new bool[pending.Count];
-        var errors = new string?[pending.Count];
+        if (pending.Count > 0) Rasterise();
+    }
+
+    /// <summary>Pictures of the pending textures already made (the first <see cref="madeCount"/>), waiting for their upload.</summary>
+    SKBitmap?[] made = [];
+    bool[] madeOpaque = [];
+    string?[] madeErrors = [];
+    int madeCount;
+
+    /// <summary>Pictures another cache made for the same sprites at the same sizes (a rehearsal of the first frame), by key.</summary>
+    Dictionary<long, (int w, int h, SKBitmap bitmap, bool opaque)>? premade;
+
+    /// <summary>
+    /// Takes the pictures <paramref name="other"/> has made and not uploaded: wanted here later under the same key and
+    /// size, they are used instead of being made again. Neither cache may be in use on another thread meanwhile.
+    /// </summary>
+    public void TakeMadeFrom(TextureCache other)
+    {
+        premade ??= new();
+        for (var i = 0; i < other.madeCount; i++)
+        {
+            if (other.made[i] is not { } bitmap) continue;
+            var (_, key, _, w, h) = other.pending[i];
+            if (premade.TryAdd(key, (w, h, bitmap, other.madeOpaque[i]))) other.made[i] = null;
+        }
+    }
+
+    /// <summary>Drops the pictures taken from another cache that no frame asked for.</summary>
+    public void DropPremade()
+    {
+        if (premade == null) return;
+        foreach (var p in premade.Values) p.bitmap.Dispose();
+        premade = null;
+    }
+
+    void Rasterise()
+    {
+        if (made.Length < pending.Count)
+        {
+            Array.Resize(ref made, pending.Count);
+            Array.Resize(ref madeOpaque, pending.Count);
+            Array.Resize(ref madeErrors, pending.Count);
+        }
+        var from = madeCount;
+        // A window-sized picture already being made ahead at this size is waited for, not made twice.
+        for (var i = from; i < pending.Count; i++)
+        {
+            var (sprite, _, _, w, h) = pending[i];
+            if (w > 0 && preparing.TryGetValue(sprite.Id, out var p) && p.w == w && p.h == h)
+            {
+                preparing.Remove(sprite.Id);
+                (made[i], madeOpaque[i]) = p.made.Result;
+            }
+        }
+        if (premade != null)
+            for (var i = from; i < pending.Count; i++)
+            {
+                var (_, key, _, w, h) = pending[i];
+                if (!premade.Remove(key, out var p)) continue;
+                if (made[i] == null && p.w == w && p.h == h)
+                {
+                    made[i] = p.bitmap;
+                    madeOpaque[i] = p.opaque;
+                }
+                else p.bitmap.Dispose();
+            }
         void Raster(int i)
         {
+            if (made[i] != null) return;
             try
             {
                 var (sprite, _, scale, w, h) = pending[i];
-                var bitmap = bitmaps[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
-                opaque[i] = IsOpaque(bitmap.GetPixelSpan());
+                var bitmap = made[i] = w > 0 ? rasterizer.Rasterize(sprite, w, h) : rasterizer.Rasterize(sprite, scale);
+                madeOpaque[i] = IsOpaque(bitmap.GetPixelSpan());
             }
-            catch (Exception e) { errors[i] = e.Message; }
+            catch (Exception e) { madeErrors[i] = e.Message; }
         }
-        if (pending.Count == 1) Raster(0);
-        else Parallel.For(0, pending.Count, Raster);
+        if (pending.Count - from == 1) Raster(from);
+        else if (pending.Count > from) Parallel.For(from, pending.Count, Raster);
+        madeCount = pending.Count;
+    }
+
+    void RasterisePending()
+    {
+        Rasterise();
         for (var i = 0; i < pending.Count; i++)
         {
             var (sprite, key, _, _, _) = pending[i];
-            if (errors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {errors[i]}");
+            if (madeErrors[i] != null) log.Error($"sprite '{sprite.name}' could not be rasterised; it is left out: {madeErrors[i]}");
             // A window-sized sprite made again for a new size replaces the one it had.
             if (textures.Remove(key, out var old)) Raylib.UnloadTexture(old.Texture);
-            textures[key] = bitmaps[i] is { } bmp
-                ? new CachedTexture { Texture = Upload(bmp), Opaque = opaque[i], LastUsed = now }
+            textures[key] = made[i] is { } bmp
+                ? new CachedTexture { Texture = Upload(bmp), Opaque = madeOpaque[i], LastUsed = now }
                 : new CachedTexture { Texture = Blank(), LastUsed = now };
-            bitmaps[i]?.Dispose();
+            made[i]?.Dispose();
+            made[i] = null;
+            madeErrors[i] = null;
         }
+        madeCount = 0;
         pending.Clear();
         pendingKeys.Clear();
     }
@@ -286,7 +374,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        while (prepared.TryDequeue(out var p)) p.bitmap?.Dispose();
+        foreach (var p in preparing.Values)
+            if (p.made.IsCompletedSuccessfully) p.made.Result.bitmap?.Dispose();
+        preparing.Clear();
+        for (var i = 0; i < madeCount; i++) made[i]?.Dispose();
+        DropPremade();
         foreach (var tex in textures.Values) Raylib.UnloadTexture(tex.Texture);
         if (missing.Texture.Id != 0) Raylib.UnloadTexture(missing.Texture);
         missing = default;

@@ -10,6 +10,9 @@ namespace Filibuster.Platform.Core;
 public abstract class Behaviour : Component
 {
     bool enabledFlag = true;
+    // Whether OnEnable was the last of the pair it heard: a behaviour woken by its object's first showing is told
+    // both by its waking and by the showing, and a listener that subscribes in OnEnable must hear it once.
+    bool toldEnabled;
 
     public bool enabled
     {
@@ -19,10 +22,7 @@ public abstract class Behaviour : Component
             if (enabledFlag == value) return;
             enabledFlag = value;
             if (IsAttached) gameObject.engine.liveEpoch++;
-            if (awakened && !destroyed && gameObject.activeInHierarchy)
-            {
-                if (value) OnEnable(); else OnDisable();
-            }
+            if (awakened && !destroyed && gameObject.activeInHierarchy) Tell(value);
         }
     }
 
@@ -43,8 +43,15 @@ public abstract class Behaviour : Component
 
     internal override void OnActiveChanged(bool active)
     {
-        if (!enabledFlag) return;
-        if (active) OnEnable(); else OnDisable();
+        if (enabledFlag) Tell(active);
+    }
+
+    /// <summary>OnEnable or OnDisable, each only after the other (or, for OnEnable, first).</summary>
+    internal void Tell(bool enabledNow)
+    {
+        if (toldEnabled == enabledNow) return;
+        toldEnabled = enabledNow;
+        if (enabledNow) OnEnable(); else OnDisable();
     }
 
     /// <summary>Runs the method after that many seconds of game time, at the first frame whose time has reached it.</summary>

@@ -134,6 +134,14 @@ public sealed class Engine
         internal static readonly int Value = Interlocked.Increment(ref slotCount) - 1;
     }
 
+    internal Physics.PhysicsSettings? physicsSettings;
+
+    /// <summary>
+    /// Makes this the running engine of the calling thread, as <see cref="Frame"/> does: a host that built the first
+    /// scene on another thread (while its window opened) carries on here.
+    /// </summary>
+    public void MakeCurrent() => current = this;
+
     public AnimationSystem Animation { get; } = new();
     public AudioSystem Audio { get; } = new();
     public UISystem UI { get; } = new();
@@ -527,7 +535,7 @@ public sealed class Engine
             liveEpoch++;
             try { b.Awake(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.Awake), e); }
             if (b.enabled && !b.destroyed)
-                try { b.OnEnable(); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnEnable), e); }
+                try { b.Tell(enabledNow: true); } catch (Exception e) { HookFailed(b, nameof(Behaviour.OnEnable), e); }
         }
     }
 

@@ -133,6 +133,8 @@ internal sealed class Scheduler(EngineClock clock)
             Advance(r);
             if (r.Finished) routines.Remove(r);
         }
+        // Held after the pass, the copy would keep the last routines' scene until some later scene runs one.
+        routineStep.Clear();
     }
 
     void Advance(Routine r)

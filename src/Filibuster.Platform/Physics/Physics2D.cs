@@ -18,15 +18,11 @@ public static class Physics2D
 {
     public const int LayerCount = 32;
 
-    [ThreadStatic] static PhysicsSettings? settings;
-
-    /// <summary>The settings belong to one engine: a new engine (a new test, a new run) starts from the defaults.</summary>
-    internal static PhysicsSettings SettingsFor(Engine engine)
-    {
-        var s = settings;
-        if (s == null || s.Owner != engine) settings = s = new PhysicsSettings(engine);
-        return s;
-    }
+    /// <summary>
+    /// The settings belong to one engine, kept by it: a new engine (a new test, a new run) starts from the defaults, and
+    /// an engine whose first scene was built on another thread (the desktop's start) keeps the ones that scene set.
+    /// </summary>
+    internal static PhysicsSettings SettingsFor(Engine engine) => engine.physicsSettings ??= new PhysicsSettings(engine);
 
     static PhysicsSettings Current => SettingsFor(Engine.Require());
 

@@ -33,7 +33,14 @@ public sealed class RenderSystem
         if (sprite == null || toPrepare.Contains(sprite)) return;
         if (toPrepare.Count >= 4) toPrepare.RemoveAt(0);
         toPrepare.Add(sprite);
+        BackdropRequested?.Invoke(sprite);
     }
+
+    /// <summary>
+    /// Told of each backdrop as it is asked for, on the engine's thread: a host that makes a scene's first frame
+    /// while its window opens starts the picture while the rest of the scene is still being built.
+    /// </summary>
+    public event Action<Sprite>? BackdropRequested;
 
     /// <summary>The backdrops asked for since the host last looked, oldest first; the host takes them all.</summary>
     public bool TakeBackdropToPrepare(out Sprite sprite)

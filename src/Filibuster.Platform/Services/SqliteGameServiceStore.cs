@@ -23,7 +23,8 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
     const int LockTimeoutSeconds = 1;
     // A file locked even against readers is tried this many times at open (on the service's worker) before going on without it.
     const int OpenTries = 3;
-    static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+    // How often writes that were put off (and a file that was locked at open) are tried again.
+    internal static readonly TimeSpan DefaultRetryEvery = TimeSpan.FromSeconds(2);
 
     static readonly string[] Tables = { "profile", "scores", "achievements" };
 
@@ -40,13 +41,16 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
     bool disposed, memoryOnly, readOnly, waitingToRead, deferred, retryArmed;
     string lastFailure = "";
 
-    SqliteGameServiceStore(string path, IDiagnosticLog log)
+    SqliteGameServiceStore(string path, IDiagnosticLog log, TimeSpan retryEvery)
     {
         Path = path;
         this.log = log;
+        RetryEvery = retryEvery;
     }
 
     public string Path { get; }
+
+    TimeSpan RetryEvery { get; }
 
     /// <summary>False when the run's records cannot reach the file (no file could be used, or it can only be read).</summary>
     public bool IsPersistent { get { lock (gate) return !memoryOnly && !readOnly; } }
@@ -61,9 +65,12 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
     public string? MovedAsideTo { get; private set; }
 
     /// <summary>Opens (or creates) the file; never throws.</summary>
-    public static SqliteGameServiceStore Open(string path, IDiagnosticLog log)
+    public static SqliteGameServiceStore Open(string path, IDiagnosticLog log) => Open(path, log, DefaultRetryEvery);
+
+    /// <param name="retryEvery">How often put-off writes are tried again (tests wait less than the game's 2 s).</param>
+    internal static SqliteGameServiceStore Open(string path, IDiagnosticLog log, TimeSpan retryEvery)
     {
-        var store = new SqliteGameServiceStore(path, log);
+        var store = new SqliteGameServiceStore(path, log, retryEvery);
         lock (store.gate)
         {
             for (var i = 0; i < OpenTries && (i == 0 || store.waitingToRead); i++) store.OpenFile();
@@ -159,7 +166,7 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
                 if (!deferred)
                 {
                     deferred = true;
-                    log.Warn($"game service: writing {pending[0].what} to {Path} failed (another program holds it locked); it is kept in memory and written again every {RetryEvery.TotalSeconds:0} s");
+                    log.Warn($"game service: writing {pending[0].what} to {Path} failed (another program holds it locked); it is kept in memory and written again every {RetryEvery.TotalSeconds:0.#} s");
                 }
                 ScheduleRetry();
                 return false;
@@ -404,7 +411,7 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
         {
             deferred = true;
             lastFailure = e.Message;
-            log.Warn($"game service: {Path} is locked by another program; its records are read, and writes are kept in memory and tried again every {RetryEvery.TotalSeconds:0} s");
+            log.Warn($"game service: {Path} is locked by another program; its records are read, and writes are kept in memory and tried again every {RetryEvery.TotalSeconds:0.#} s");
             ScheduleRetry();
         }
         return (Outcome.Ok, "");

@@ -22,7 +22,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // Seconds one statement waits for another program's lock; after that the write is put off, never the file blamed.
     const int LockTimeoutSeconds = 1;
     // How often writes that were put off (and a file that was locked at open) are tried again.
-    static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+    internal static readonly TimeSpan DefaultRetryEvery = TimeSpan.FromSeconds(2);
     // Entries of a save that cannot be read are each named in the log up to this many, then counted.
     const int SkippedNamed = 10;
 
@@ -51,8 +51,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public SqliteKeyValueStore(string path, IDiagnosticLog? log = null) : this(path, log, readOnly: false) { }
 
     /// <param name="readOnly">Only read the file (its folder cannot be written): the run's changes stay in memory.</param>
-    public SqliteKeyValueStore(string path, IDiagnosticLog? log, bool readOnly)
+    public SqliteKeyValueStore(string path, IDiagnosticLog? log, bool readOnly) : this(path, log, readOnly, DefaultRetryEvery) { }
+
+    /// <param name="retryEvery">How often put-off writes are tried again (tests wait less than the game's 2 s).</param>
+    internal SqliteKeyValueStore(string path, IDiagnosticLog? log, bool readOnly, TimeSpan retryEvery)
     {
+        RetryEvery = retryEvery;
         this.log = log;
         readOnlyWanted = readOnly;
         cache = new KeyValueCache(log);
@@ -61,6 +65,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// Loads SQLite and opens one connection in memory, so the first real file opens quickly: a host starts it on a
+    /// spare core as it starts (the first connection of a process costs tens of milliseconds). Never throws.
+    /// </summary>
+    public static void LoadSqlite()
+    {
+        try
+        {
+            using var warm = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            warm.Open();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or DllNotFoundException or TypeInitializationException) { }
+    }
+
+    TimeSpan RetryEvery { get; }
 
     /// <summary>False when the run's changes cannot reach the file (no file could be used, or it can only be read).</summary>
     public bool IsPersistent { get { lock (gate) return !memoryOnly && !readOnly; } }
@@ -105,11 +125,39 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             if (memoryOnly || readOnly) return;
             pending[key] = value;
+            if (batching > 0) return;
             // While the file is locked the set only joins the queue: the frame never waits on another program.
             now = !deferred && !waitingToRead;
         }
         if (now) Flush();
         else ScheduleRetry();
+    }
+
+    int batching;
+
+    /// <summary>
+    /// Makes the sets done by <paramref name="sets"/> in one transaction, synced once when it returns (each set alone
+    /// is synced on its own): for a run of writes at once, such as the presets a launch writes before its first scene.
+    /// Reads see each set at once, as ever.
+    /// </summary>
+    public void Batch(Action sets)
+    {
+        ArgumentNullException.ThrowIfNull(sets);
+        lock (gate) batching++;
+        bool now, later;
+        try { sets(); }
+        finally
+        {
+            lock (gate)
+            {
+                batching--;
+                var due = batching == 0 && pending.Count > 0 && !disposed && !memoryOnly && !readOnly;
+                now = due && !deferred && !waitingToRead;
+                later = due && !now;
+            }
+        }
+        if (now) Flush();
+        else if (later) ScheduleRetry();
     }
 
     /// <summary>Writes every pending set in one transaction; false when they stay pending (a retry is scheduled).</summary>
@@ -145,7 +193,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     {
                         deferred = true;
                         var why = IsBusy(e) ? "another program holds it locked" : Reason(e);
-                        Log?.Warn($"store: writing '{batch[0].Key}' to {Path} failed ({why}); the change is kept in memory and written again every {RetryEvery.TotalSeconds:0} s");
+                        Log?.Warn($"store: writing '{batch[0].Key}' to {Path} failed ({why}); the change is kept in memory and written again every {RetryEvery.TotalSeconds:0.#} s");
                     }
                 }
                 ScheduleRetry();

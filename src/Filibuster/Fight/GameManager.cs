@@ -118,6 +118,14 @@ public sealed class GameManager : Behaviour
         starttime = Time.time;
     }
 
+    // The engine keeps the fighters' slots for its whole run: left set, they would keep this fight's scene, all its
+    // objects, until the next fight.
+    protected override void OnDestroy()
+    {
+        if (HealthManager.Player == playerCM) HealthManager.Player = null;
+        if (HealthManager.Ai == aiCM) HealthManager.Ai = null;
+    }
+
     GameObject? Spawn(int index, GameObject? spawnPoint)
     {
         var template = At(fighters, index);

@@ -31,6 +31,12 @@ public sealed class JoyStick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (versusPlayer == 0 && !IsAlive(instance)) instance = this;
     }
 
+    // The engine keeps the slot for its whole run: a stick left in it would keep its fight scene after the fight.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         backgroundimage = GetComponent<Image>();

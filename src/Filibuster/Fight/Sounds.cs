@@ -27,6 +27,12 @@ public sealed class Sounds : Behaviour
         if (!IsAlive(instance)) instance = this;
     }
 
+    // The engine keeps the slot for its whole run: a bank left in it would keep its fight scene after the fight.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>A fighter's own special sound by its name in the roster ("kardelWepSound"), or null for another name.</summary>
     public AudioClip? Clip(string name) => name switch
     {

@@ -16,6 +16,12 @@ public sealed class ThrowWeapon : Behaviour, IAnimationEventReceiver
         if (!IsAlive(instance)) instance = this;
     }
 
+    // The engine keeps the slot for its whole run: a thrower left in it would keep its fight scene after the fight.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void ThrowWep(int x)
     {
         if (weapon == null) return;

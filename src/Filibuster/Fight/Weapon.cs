@@ -18,6 +18,12 @@ public sealed class Weapon : Behaviour
         rb = GetComponent<Rigidbody2D>();
     }
 
+    // The engine keeps the slot for its whole run: a copy left in it would keep its fight scene after the fight.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void direction(int x)
     {
         if (rb == null) return;

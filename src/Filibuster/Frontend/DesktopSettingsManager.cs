@@ -8,7 +8,8 @@ namespace Filibuster.Frontend;
 
 /// <summary>
 /// The settings a desktop player looks for beside the two switches: music and effects volume, the window's mode and
-/// size, the fight's on-screen controls, screen shake and flashes, and a page of the keyboard and pad controls. Each
+/// size, the fight's on-screen controls, screen shake and flashes, whether the sound plays on while the window is in the
+/// background, and a page of the keyboard and pad controls. Each
 /// change is saved under its own key and applied at once; none touches the keys the switches use.
 /// </summary>
 public sealed class DesktopSettingsManager : Behaviour
@@ -17,7 +18,7 @@ public sealed class DesktopSettingsManager : Behaviour
     public const float VolumeStep = 0.1f;
 
     public Image? musicBar, effectsBar;
-    public Text? musicValue, effectsValue, modeValue, sizeValue, controlsValue, shakeValue;
+    public Text? musicValue, effectsValue, modeValue, sizeValue, controlsValue, shakeValue, backgroundValue;
     public GameObject? controlsPage;
 
     static readonly OnScreenControls[] controlModes = [OnScreenControls.Auto, OnScreenControls.Always, OnScreenControls.Never];
@@ -52,6 +53,13 @@ public sealed class DesktopSettingsManager : Behaviour
     public void OnScreenControlsUp() => StepControls(+1);
     public void ShakeFlashDown() => StepShake(-1);
     public void ShakeFlashUp() => StepShake(+1);
+
+    /// <summary>Muted and playing take turns, whichever arrow is pressed; the mixer asks each time the focus goes.</summary>
+    public void MuteUnfocusedBtn()
+    {
+        Settings.MuteUnfocused = !Settings.MuteUnfocused;
+        ShowAll();
+    }
 
     public void ControlsBtn() => controlsPage?.SetActive(true);
     public void CloseControlsBtn() => controlsPage?.SetActive(false);
@@ -137,6 +145,7 @@ public sealed class DesktopSettingsManager : Behaviour
             _ => "Automatic",
         });
         shakeValue?.SetText(Settings.ShakeFlash switch { EffectsLevel.Reduced => "Reduced", EffectsLevel.Off => "Off", _ => "On" });
+        backgroundValue?.SetText(Settings.MuteUnfocused ? "Muted" : "Plays on");
     }
 
     static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0}%");

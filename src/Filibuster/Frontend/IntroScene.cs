@@ -17,7 +17,14 @@ public sealed class IntroScene : MusicObject
     /// <summary>The campaign fighter whose intro has its own song and picture.</summary>
     public const int SpecialFighter = 14;
 
-    static IntroScene? instance;
+    // One live copy per engine, as the menu music has.
+    sealed class Slot { public IntroScene? live; }
+
+    static IntroScene? instance
+    {
+        get => Engine.Current?.Get<Slot>().live;
+        set { if (Engine.Current is { } engine) engine.Get<Slot>().live = value; }
+    }
 
     public AudioClip? menu;
     public AudioClip? northKoreaSong;

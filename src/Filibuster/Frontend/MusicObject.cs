@@ -69,7 +69,14 @@ public abstract class MusicObject : Behaviour
 /// <summary>The menu music: one clip carried without a break through the menu scenes.</summary>
 public sealed class BackGroundMusic : MusicObject
 {
-    static BackGroundMusic? instance;
+    // One live copy per engine: engines on other threads (tests, simulations) carry their own music.
+    sealed class Slot { public BackGroundMusic? live; }
+
+    static BackGroundMusic? instance
+    {
+        get => Engine.Current?.Get<Slot>().live;
+        set { if (Engine.Current is { } engine) engine.Get<Slot>().live = value; }
+    }
 
     public AudioClip? menu;
 

@@ -40,6 +40,10 @@ public static partial class GameScene
 
     public static void Build()
     {
+        // The arena is the fight's largest picture: the host may make it while the rest of the scene is built.
+        var request = FightRequest.Read();
+        if (request.spawns && request.arena >= 0 && request.arena < ArenaContent.Count) Engine.Require().Render.PrepareBackdrop(ArenaContent.Backdrop(request.arena));
+
         // Fists, feet, held weapons and projectiles touch the fighters' bodies and nothing else.
         Physics2D.IgnoreLayerCollision(AttackLayer, AttackLayer);
         Physics2D.IgnoreLayerCollision(AttackLayer, 0);

@@ -13,15 +13,19 @@ namespace Filibuster.Scenes;
 
 /// <summary>
 /// "Settings": a paper panel of rows, each a label and its control: the sound and vibration switches, the music and
-/// effects volume, the window's mode and size, the fight's on-screen controls and the shake and flashes; below them
-/// the controls page and the way back to the menu (also Esc). The menu music plays on.
+/// effects volume, the window's mode and size, the fight's on-screen controls, the shake and flashes, and whether the sound goes quiet while the window is in the background; below them the controls page and the way back
+/// to the menu (also Esc). The menu music plays on.
 /// </summary>
 public static class SettingsScene
 {
     public const string Name = SceneNames.Settings;
 
+    // Nine rows and the two buttons between the title and the hints in the bottom corner.
     static readonly Vector2 PanelSize = new(1400, 860);
-    const float RowTop = 330f, RowStep = 85f;
+    const float PanelY = -40f;
+    const float RowTop = 325f, RowStep = 73f;
+    // The kit's switch, a little smaller so two of them sit on neighbouring rows with a gap.
+    static readonly Vector2 SwitchSize = UiSkin.SwitchSize * 0.85f;
     const float ControlX = 330f;
 
     public static void Build()
@@ -36,7 +40,7 @@ public static class SettingsScene
         // The menus' stage and title, so the settings read as one of them.
         var screen = ChoiceLayout.Stage("SettingsCanvas", "SETTINGS", manager.MenuBtn);
         var root = screen.Root;
-        var panel = UiKit.Panel(root, "Panel", UiKit.Middle, new Vector2(0, -62), PanelSize).transform;
+        var panel = UiKit.Panel(root, "Panel", UiKit.Middle, new Vector2(0, PanelY), PanelSize).transform;
 
         var row = 0;
         var sound = Switch(panel, row++, "Sound", "volumebtn", manager.VolumeBTN);
@@ -48,8 +52,9 @@ public static class SettingsScene
         desktop.sizeValue = Stepper(panel, row++, "Window size", "WindowSize", desktop.WindowSizeDown, desktop.WindowSizeUp);
         desktop.controlsValue = Stepper(panel, row++, "On-screen stick and buttons", "OnScreenControls", desktop.OnScreenControlsDown, desktop.OnScreenControlsUp);
         desktop.shakeValue = Stepper(panel, row++, "Screen shake and flashes", "ShakeFlash", desktop.ShakeFlashDown, desktop.ShakeFlashUp);
+        desktop.backgroundValue = Stepper(panel, row++, "Sound in the background", "MuteUnfocused", desktop.MuteUnfocusedBtn, desktop.MuteUnfocusedBtn);
 
-        var y = RowTop - row * RowStep - 20;
+        var y = RowTop - row * RowStep - 27;
         UiKit.TextButton(panel, "ControlsButton", "CONTROLS", UiKit.Middle, new Vector2(-230, y), UiSkin.ButtonSize, UiTone.Paper, desktop.ControlsBtn);
         UiKit.TextButton(panel, "MenuBtn", "BACK", UiKit.Middle, new Vector2(230, y), UiSkin.ButtonSize, UiTone.Gold, manager.MenuBtn);
         screen.Navigator.first = sound;
@@ -69,7 +74,7 @@ public static class SettingsScene
     static Button Switch(Transform panel, int row, string label, string name, Action onClick)
     {
         RowLabel(panel, row, label);
-        return UiKit.PictureButton(panel, name, UiSkin.SwitchOn, UiKit.Middle, new Vector2(ControlX, RowY(row)), UiSkin.SwitchSize, onClick);
+        return UiKit.PictureButton(panel, name, UiSkin.SwitchOn, UiKit.Middle, new Vector2(ControlX, RowY(row)), SwitchSize, onClick);
     }
 
     static (Image bar, Text value) Volume(Transform panel, int row, string label, string name, Action down, Action up)

@@ -29,21 +29,28 @@ public sealed class GameServiceScreens : IGameServiceScreens
     public const string EmptyNameHint = "Type a name first: letters, digits or signs.";
     public const string EmptyBoard = "No campaign finished yet.";
 
-    static GameObject? open;
+    // The engine's own: engines on other threads (tests, simulations) each have their screens.
+    sealed class Shown { public GameObject? screen; }
+
+    static GameObject? OpenRoot
+    {
+        get => Engine.Current?.Get<Shown>().screen;
+        set { if (Engine.Current is { } engine) engine.Get<Shown>().screen = value; }
+    }
 
     /// <summary>True while one of the service's screens is shown (the notice aside).</summary>
-    public static bool IsOpen => GameObject.IsAlive(open) && open!.activeInHierarchy;
+    public static bool IsOpen => GameObject.IsAlive(OpenRoot) && OpenRoot!.activeInHierarchy;
 
     /// <summary>The screen that is shown, or null.</summary>
-    public static GameObject? Current => IsOpen ? open : null;
+    public static GameObject? Current => IsOpen ? OpenRoot : null;
 
     /// <summary>Closes the shown screen, as its back button does (a sign-in panel answers "not now").</summary>
     public static void Close()
     {
-        if (!GameObject.IsAlive(open)) { open = null; return; }
-        if (open!.GetComponent<SignInPanel>() is { } panel) panel.NotNow();
-        else GameObject.Destroy(open);
-        open = null;
+        if (!GameObject.IsAlive(OpenRoot)) { OpenRoot = null; return; }
+        if (OpenRoot!.GetComponent<SignInPanel>() is { } panel) panel.NotNow();
+        else GameObject.Destroy(OpenRoot);
+        OpenRoot = null;
     }
 
     // ---------------------------------------------------------------- sign-in
@@ -109,7 +116,7 @@ public sealed class GameServiceScreens : IGameServiceScreens
         {
             if (answer is not { } a) return;
             answer = null;
-            if (open == gameObject) open = null;
+            if (OpenRoot == gameObject) OpenRoot = null;
             if (close) Destroy(gameObject);
             a(name);
         }
@@ -293,7 +300,7 @@ public sealed class GameServiceScreens : IGameServiceScreens
             var screen = UiKit.Screen(name, null, SortingOrder, wholeScreen: false);
             go = screen.Canvas.gameObject;
         }
-        open = go;
+        OpenRoot = go;
         return go.transform;
     }
 

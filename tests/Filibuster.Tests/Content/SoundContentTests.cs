@@ -15,7 +15,11 @@ public sealed class SoundBankFixture : IDisposable
     public SoundBankFixture()
     {
         Library = new SoundLibrary(null, Log);
-        Library.Prewarm().Wait();
+        var warming = Library.Prewarm();
+        // The game's one worker makes the clips in the catalogue's order, five seconds of synthesis one after another;
+        // meanwhile the clips are made from the other end on a few more threads, and whichever comes first makes each.
+        Parallel.ForEach(SoundCatalog.All.Reverse(), new ParallelOptions { MaxDegreeOfParallelism = 4 }, r => _ = Library.Get(r.Name).Pcm.Length);
+        warming.Wait();
     }
 
     public MemoryLog Log { get; } = new();

@@ -42,6 +42,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--size", "big"], ExitCode.Usage, "is not WIDTHxHEIGHT" },
         { ["--windowed", "--fullscreen"], ExitCode.Usage, "cannot both be given" },
         { ["--prompts", "joystick"], ExitCode.Usage, "joystick" },
+        { ["--smoke", "/tmp/x", "--smoke-draw-every", "-1"], ExitCode.Usage, "--smoke-draw-every takes 0 or more" },
         { ["--set", "NotAKey=1", "--scene", "GameScene"], ExitCode.Usage, "NotAKey" },
         { ["--scene", "NoSuchScene"], ExitCode.UnknownScene, "no scene named 'NoSuchScene'" },
         { ["--scene", "No\u001b[2JScene"], ExitCode.UnknownScene, @"No\x1b[2JScene" },
@@ -94,7 +95,7 @@ public sealed class CommandLineTests : IDisposable
             Links = new HeadlessDevices(),
             StoreOpenLimit = TimeSpan.FromMilliseconds(200),
             MainThread = queue,
-            GameService = LocalGameService.OverFile(Path.Combine(temp.Path, "gameservice.db"), queue, log),
+            MakingGameService = Task.FromResult(LocalGameService.OverFile(Path.Combine(temp.Path, "gameservice.db"), queue, log)),
         };
 
         var store = services.Store;

@@ -8,7 +8,7 @@ namespace Filibuster.Tests.Desktop;
 /// The game as a player gets it: published self-contained for Linux into a folder of its own, then started from that
 /// folder with no .NET on the path, under the test's display.
 /// </summary>
-[StartsFirst]
+[StartsFirst, BesideProcessWide]
 public sealed class PublishTests : IDisposable
 {
     readonly TempFolder temp = new();
@@ -38,17 +38,29 @@ public sealed class PublishTests : IDisposable
         return (p.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>The file opened for this run alone, or null when another run has it open.</summary>
+    static FileStream? TryHold(string path)
+    {
+        try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException) { return null; }
+    }
+
     [NeedsDisplayFact]
     public void The_self_contained_linux_build_starts_from_its_own_folder_without_dotnet_and_plays_every_scene()
     {
         var out_ = Path.Combine(temp.Path, "Filibuster");
-        // Its own build folders, so the publish never touches the ones the tests were built in.
+        // Build folders of its own, so the publish never touches the ones the tests were built in; kept between runs
+        // (a later publish only builds what changed) unless another run of the suite holds them.
+        var builds = Path.Combine(RepoRoot(), "tests", "Filibuster.Tests", "obj", "publish");
+        Directory.CreateDirectory(builds);
+        using var held = TryHold(Path.Combine(builds, "in-use"));
         var publish = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = RepoRoot(),
             ArgumentList =
             {
                 "publish", Path.Combine(RepoRoot(), "src", "Filibuster.Desktop"), "-c", "Release", "-r", "linux-x64", "--self-contained",
-                "-o", out_, "--artifacts-path", Path.Combine(temp.Path, "build"), "-nologo",
+                "-o", out_, "--artifacts-path", held != null ? Path.Combine(builds, "artifacts") : Path.Combine(temp.Path, "build"), "-nologo",
             },
         };
         var (built, buildOut, buildErr) = Run(publish, TimeSpan.FromMinutes(4));
@@ -65,7 +77,8 @@ public sealed class PublishTests : IDisposable
         var game = new ProcessStartInfo(Path.Combine(out_, "Filibuster.Desktop"))
         {
             WorkingDirectory = out_,
-            ArgumentList = { "--smoke", shots, "--size", "1280x720" },
+            // The published copy is what is tried: the frames between a scene's first and its screenshot are the plain smoke run's.
+            ArgumentList = { "--smoke", shots, "--smoke-draw-every", "0", "--size", "1280x720" },
         };
         // A player's session: no dotnet to be found, a home of its own (where the game keeps its save).
         game.Environment.Clear();

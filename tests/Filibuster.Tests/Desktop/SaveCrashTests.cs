@@ -14,6 +14,7 @@ namespace Filibuster.Tests.Desktop;
 /// random moments (the open and the first write included), and after each kill the save and the game service's
 /// records must open as they are, hold every write reported done and nothing half-written. FILIBUSTER_SAVE_KILLS sets how many kills (10 by default).
 /// </summary>
+[StartsFirst, BesideProcessWide]
 public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
 {
     readonly TempFolder temp = new();
@@ -33,7 +34,9 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
         var clock = Stopwatch.StartNew();
         for (var kill = 1; kill <= Kills; kill++)
         {
-            var (lastDone, started) = RunAndKill(data, TimeSpan.FromMilliseconds(random.Next(0, 900)));
+            // Every other kill counts its moment from the first write rather than from the start: on a loaded machine
+            // the runtime's start alone can take longer than the 900 ms drawn, and no kill would reach the writes.
+            var (lastDone, started) = RunAndKill(data, TimeSpan.FromMilliseconds(random.Next(0, 900)), fromFirstWrite: kill % 2 == 0);
             Assert.True(started == -1 || started == allDone + 1, $"kill {kill}: the run began at write {started} after {allDone} was in the save");
             if (lastDone < 0) killsBeforeAWrite++;
             else
@@ -76,8 +79,11 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(writesSeen > 0, "no write was reported done before any kill");
     }
 
-    /// <summary>Starts the built game's savestress, kills it after <paramref name="delay"/>; the last write it reported and where it began.</summary>
-    static (long lastDone, long started) RunAndKill(string data, TimeSpan delay)
+    /// <summary>
+    /// Starts the built game's savestress and kills it <paramref name="delay"/> after its start, or after it says it
+    /// begins writing; the last write it reported and where it began.
+    /// </summary>
+    static (long lastDone, long started) RunAndKill(string data, TimeSpan delay, bool fromFirstWrite)
     {
         var dir = AppContext.BaseDirectory;
         var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Filibuster.Desktop.exe" : "Filibuster.Desktop");
@@ -87,17 +93,25 @@ public sealed class SaveCrashTests(ITestOutputHelper output) : IDisposable
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
+        // From the tests' folder whatever the process's current folder is (a process-wide test may have moved it).
+        psi.WorkingDirectory = dir;
         long lastDone = -1, started = -1;
+        var writing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var p = Process.Start(psi)!;
         var reading = Task.Run(() =>
         {
             for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
             {
                 if (line.StartsWith("done ", StringComparison.Ordinal)) Volatile.Write(ref lastDone, long.Parse(line.AsSpan(5), CultureInfo.InvariantCulture));
-                else if (line.StartsWith("start ", StringComparison.Ordinal)) started = long.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+                else if (line.StartsWith("start ", StringComparison.Ordinal))
+                {
+                    started = long.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+                    writing.TrySetResult();
+                }
             }
         });
         var errors = p.StandardError.ReadToEndAsync();
+        if (fromFirstWrite) Assert.True(writing.Task.Wait(TimeSpan.FromSeconds(30)), "the stress run did not begin writing within 30 s");
         Thread.Sleep(delay);
         p.Kill(); // SIGKILL: nothing of the program runs after it
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the killed program did not end");

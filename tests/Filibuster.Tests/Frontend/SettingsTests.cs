@@ -215,7 +215,7 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void The_fight_rows_cycle_their_choices_and_the_flash_level_follows_at_once()
+    public void The_fight_and_background_rows_cycle_their_choices_and_the_flash_level_and_mute_follow_at_once()
     {
         var host = Open();
         Assert.Equal("Automatic", Shown("OnScreenControlsValue"));
@@ -231,6 +231,12 @@ public class SettingsScreenTests
         Press("ShakeFlashDown");
         Assert.Equal("Reduced", host.Store.GetString(Keys.ShakeFlash));
         Assert.InRange(host.Engine.Render.FlashLevel, 0.1f, 0.9f);
+
+        Assert.Equal("Muted", Shown("MuteUnfocusedValue"));
+        Press("MuteUnfocusedUp");
+        Assert.Equal(("OFF", "Plays on", false), (host.Store.GetString(Keys.MuteUnfocused), Shown("MuteUnfocusedValue"), Settings.Of(host.Store).MuteUnfocused));
+        Press("MuteUnfocusedDown");
+        Assert.Equal(("ON", "Muted", true), (host.Store.GetString(Keys.MuteUnfocused), Shown("MuteUnfocusedValue"), Settings.Of(host.Store).MuteUnfocused));
         foreach (var key in new[] { Keys.SoundOFFON, Keys.VibrateOFFON })
             Assert.False(host.Store.HasKey(key), "the desktop's settings leave the switches alone");
     }

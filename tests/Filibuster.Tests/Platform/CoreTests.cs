@@ -26,6 +26,32 @@ sealed class Hooked : Behaviour
     protected internal override void Update() { Updates++; OnUpdate?.Invoke(this); }
 }
 
+/// <summary>Notes each OnEnable and OnDisable it hears, in order.</summary>
+sealed class Toggles : Behaviour
+{
+    public readonly List<string> heard = new();
+    protected internal override void OnEnable() => heard.Add("on");
+    protected internal override void OnDisable() => heard.Add("off");
+}
+
+/// <summary>Listens to failed loads while shown, as a screen's caption does, and leaves routines and a call behind.</summary>
+sealed class Lingering : Behaviour
+{
+    protected internal override void OnEnable() => Engine.Require().SceneLoadFailed += Heard;
+    protected internal override void OnDisable() => Engine.Require().SceneLoadFailed -= Heard;
+    protected internal override void OnDestroy() => Engine.Require().SceneLoadFailed -= Heard;
+    void Heard(string scene) { }
+    void Later() { }
+    protected internal override void Start()
+    {
+        StartCoroutine(Once());
+        StartCoroutine(Waits());
+        Invoke(Later, 100f);
+    }
+    static IEnumerator Once() { yield return null; }
+    static IEnumerator Waits() { yield return new WaitForSeconds(100f); }
+}
+
 /// <summary>A single-instance component as the game writes them.</summary>
 sealed class Bank : Behaviour
 {
@@ -403,6 +429,83 @@ public class CoreTests
 
         hand.transform.position = new Vector3(0, 0, 0);
         Assert.Equal(-3f, hand.transform.localPosition.X, 4);
+    }
+
+    [Fact]
+    public void OnEnable_and_OnDisable_alternate_whatever_shows_hides_or_switches_a_behaviour()
+    {
+        // A listener that subscribes in OnEnable and leaves in OnDisable must hear each once per change: a second
+        // OnEnable for a behaviour woken by its first showing left a subscription behind that kept its whole scene.
+        var host = new HeadlessHost();
+        Toggles shown = null!, hiddenAtStart = null!, underHiddenParent = null!, switchedOffWhileHidden = null!;
+        GameObject hidden = null!, parent = null!, hiddenToo = null!;
+        host.Register("S", () =>
+        {
+            shown = new GameObject("shown").AddComponent<Toggles>();
+            hidden = new GameObject("hidden");
+            hiddenAtStart = hidden.AddComponent<Toggles>();
+            hidden.SetActive(false);
+            parent = new GameObject("parent");
+            var child = new GameObject("child");
+            child.transform.SetParent(parent.transform);
+            underHiddenParent = child.AddComponent<Toggles>();
+            parent.SetActive(false);
+            hiddenToo = new GameObject("hiddenToo");
+            switchedOffWhileHidden = hiddenToo.AddComponent<Toggles>();
+            hiddenToo.SetActive(false);
+        });
+        host.Load("S");
+        host.Step();
+
+        hidden.SetActive(true);
+        hidden.SetActive(false);
+        hidden.SetActive(true);
+        parent.SetActive(true);
+        switchedOffWhileHidden.enabled = false;
+        hiddenToo.SetActive(true);
+        switchedOffWhileHidden.enabled = true;
+        switchedOffWhileHidden.enabled = true;
+        shown.enabled = false;
+        shown.gameObject.SetActive(false);
+        shown.gameObject.SetActive(true);
+        shown.enabled = true;
+        host.Step();
+
+        Assert.Equal(["on", "off", "on"], shown.heard);
+        Assert.Equal(["on", "off", "on"], hiddenAtStart.heard);
+        Assert.Equal(["on"], underHiddenParent.heard);
+        Assert.Equal(["on"], switchedOffWhileHidden.heard);
+    }
+
+    [Fact]
+    public void A_scene_left_is_released_with_its_listeners_routines_and_calls()
+    {
+        var host = new HeadlessHost();
+        host.Register("Lingering", () =>
+        {
+            var shownLater = new GameObject("shown later");
+            shownLater.AddComponent<Lingering>();
+            shownLater.SetActive(false);
+            new GameObject("shown").AddComponent<Hooked>().OnStart = _ => shownLater.SetActive(true);
+        });
+        host.Register("Plain", () => new GameObject("plain"));
+        var left = Leave(host);
+        host.Step(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(left.IsAlive, "the scene left is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference Leave(HeadlessHost host)
+    {
+        host.Load("Lingering");
+        host.Step(3);
+        var left = new WeakReference(host.Engine.ActiveScene);
+        host.Load("Plain");
+        return left;
     }
 
     [Fact]

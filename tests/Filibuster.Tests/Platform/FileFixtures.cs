@@ -7,6 +7,12 @@ namespace Filibuster.Tests.Platform;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public static class FileFixtures
 {
+    /// <summary>
+    /// How often a store given this tries its put-off writes again: the game waits 2 s between tries, a test that
+    /// waits for the try need not.
+    /// </summary>
+    public static readonly TimeSpan QuickRetry = TimeSpan.FromMilliseconds(100);
+
     /// <summary>Runs <paramref name="open"/>, failing the test when it has not returned within 20 s (it hung).</summary>
     public static T WithinLimit<T>(Func<T> open, string what)
     {

@@ -22,6 +22,7 @@ internal sealed class RecordingScreens : IGameServiceScreens
 }
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[StartsFirst, BesideProcessWide]
 public sealed class GameServiceTests : IDisposable
 {
     static readonly GameServiceCatalog Catalog = new(
@@ -299,7 +300,7 @@ public sealed class GameServiceTests : IDisposable
         var before = info.Kind == EntryKind.File ? File.ReadAllBytes(DbPath) : null;
         var log = new MemoryLog();
 
-        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log), "opening the profile file"))
+        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log, FileFixtures.QuickRetry), "opening the profile file"))
         {
             if (reason != "") Assert.True(log.Contains(reason, LogLevel.Warning), $"{kind}: {string.Join(" | ", log.Lines.Select(l => l.message))}");
             Assert.Empty(log.Errors);
@@ -387,7 +388,7 @@ public sealed class GameServiceTests : IDisposable
         lockHolder.Open();
         using (var cmd = lockHolder.CreateCommand()) { cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM profile;"; cmd.ExecuteNonQuery(); }
         var log = new MemoryLog();
-        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log), "opening a file locked against readers"))
+        using (var store = FileFixtures.WithinLimit(() => SqliteGameServiceStore.Open(DbPath, log, FileFixtures.QuickRetry), "opening a file locked against readers"))
         {
             Assert.True(store.IsPersistent);
             Assert.Null(store.MovedAsideTo);

@@ -8,7 +8,7 @@ using Microsoft.Data.Sqlite;
 namespace Filibuster.Tests.Platform;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[StartsFirst]
+[StartsFirst, BesideProcessWide]
 public sealed class StorageTests : IDisposable
 {
     readonly TempFolder temp = new();
@@ -16,7 +16,7 @@ public sealed class StorageTests : IDisposable
 
     string SavePath => temp.File("save.db");
 
-    SqliteKeyValueStore OpenStore() => new(SavePath, log);
+    SqliteKeyValueStore OpenStore() => new(SavePath, log, readOnly: false, FileFixtures.QuickRetry);
 
     public void Dispose()
     {
@@ -123,6 +123,28 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2L, cmd.ExecuteScalar());
         cmd.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void ABatchOfSetsReadsAtOnceAndReachesTheFileTogetherWhenItReturns()
+    {
+        using var store = OpenStore();
+        store.SetInt("before", 1);
+        using var reader = new SqliteConnection($"Data Source={SavePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using var cmd = reader.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM kv WHERE key IN ('before', 'fighter', 'arena', 'mode')";
+        store.Batch(() =>
+        {
+            store.SetInt("fighter", 3);
+            store.SetInt("arena", 2);
+            store.SetString("mode", "Normal");
+            // The store reads its own sets at once; the file has none of them until the batch is over.
+            Assert.Equal((3, 2, "Normal"), (store.GetInt("fighter"), store.GetInt("arena"), store.GetString("mode")));
+            Assert.Equal(1L, cmd.ExecuteScalar());
+        });
+        Assert.Equal(4L, cmd.ExecuteScalar());
+        Assert.Equal(0, store.PendingWrites);
     }
 
     public static TheoryData<string> StoreKinds => new() { "memory", "sqlite" };

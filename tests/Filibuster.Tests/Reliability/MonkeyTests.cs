@@ -36,6 +36,9 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         public readonly Dictionary<string, int> visits = new(StringComparer.Ordinal);
         public int maxObjects;
         public readonly List<(double minute, int objects, long bytes)> samples = new();
+        /// <summary>Every scene the run has built, weakly: one left must be gone, whatever still holds an object of it.</summary>
+        public readonly List<(string name, WeakReference scene)> built = new();
+        public Scene? current;
     }
 
     [Fact]
@@ -79,6 +82,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             var sessionEnd = figures.frames + dice.Next(10 * 60, 60 * 60);
             var scene = host.Engine.ActiveScene.name;
             Count(figures, scene);
+            Built(host, figures);
             while (figures.frames < sessionEnd && figures.frames < totalFrames)
             {
                 Poke(host, dice, figures, held);
@@ -100,6 +104,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                     figures.quits++;
                     host.Load(SceneNames.FirstScene);
                 }
+                Built(host, figures);
                 if (host.Engine.ActiveScene.name != scene)
                 {
                     scene = host.Engine.ActiveScene.name;
@@ -115,6 +120,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         }
         Sample(host, figures);
         ((IDisposable)host.GameService).Dispose();
+        var kept = Kept(host, figures);
 
         var s = figures.samples;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -125,12 +131,14 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the run's log holds {lines.Count} lines, {lines.Sum(l => l.message.Length) * 2 / 1024} KB of text; warnings: {string.Join(" | ", lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message).Distinct().Take(5))}"));
         output.WriteLine("visits: " + string.Join(", ", figures.visits.OrderBy(v => v.Key).Select(v => $"{v.Key} {v.Value}")));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"live objects: max {figures.maxObjects}; managed memory after a full collection, per minute (MB): {string.Join(" ", s.Select(x => (x.bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)))}"));
+            $"scenes built: {figures.built.Count}, left and still reachable: {kept.Count}; live objects: max {figures.maxObjects}; managed memory after a full collection, per minute (MB): {string.Join(" ", s.Select(x => (x.bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)))}"));
 
         // Every product scene was played in.
         foreach (var name in scenes) Assert.True(figures.visits.ContainsKey(name), $"the monkey never reached {name}");
         // Live objects stay within what the busiest scene holds; memory does not climb with play once warmed up.
         Assert.True(figures.maxObjects < 20_000, $"{figures.maxObjects} live objects");
+        // A scene left and still reachable keeps all its objects: a few of them an hour is the heap creeping.
+        Assert.True(kept.Count == 0, $"{kept.Count} scenes left are still reachable: {string.Join(", ", kept.Take(10))}");
         if (s.Count >= 6)
         {
             var warm = s.Skip(2).Select(x => x.bytes).ToList();
@@ -141,6 +149,28 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     }
 
     static void Count(Figures f, string scene) => f.visits[scene] = f.visits.GetValueOrDefault(scene) + 1;
+
+    /// <summary>Notes the active scene when it is a new one (a reload of the same name is a new scene too).</summary>
+    static void Built(HeadlessHost host, Figures f)
+    {
+        var active = host.Engine.ActiveScene;
+        if (ReferenceEquals(active, f.current)) return;
+        f.current = active;
+        f.built.Add((active.name, new WeakReference(active)));
+    }
+
+    /// <summary>The scenes left that a full collection does not free, by name and when they were built.</summary>
+    static List<string> Kept(HeadlessHost host, Figures f)
+    {
+        f.current = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var kept = new List<string>();
+        for (var i = 0; i < f.built.Count; i++)
+            if (f.built[i].scene.Target is Scene s && !ReferenceEquals(s, host.Engine.ActiveScene)) kept.Add($"{f.built[i].name} (scene {i + 1})");
+        return kept;
+    }
 
     static void Sample(HeadlessHost host, Figures f)
     {

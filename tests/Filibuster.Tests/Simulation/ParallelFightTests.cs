@@ -41,6 +41,25 @@ public class ParallelFightTests
         return endings;
     }
 
+    // The desktop builds its first scene on a start-up thread while the window opens and plays it on the window's
+    // thread: what the scene set up (the physics' layers among it) must go with the engine, not stay with the thread.
+    [Fact]
+    public void A_fight_built_on_one_thread_and_played_on_another_ends_as_one_played_where_it_was_built()
+    {
+        foreach (var (setup, seed) in Lanes.Select(l => l[0]))
+        {
+            var alone = PlaySerially([(setup, seed)])[0];
+            HeadlessHost? built = null;
+            var builder = new Thread(() => built = FightRunner.Open(setup, seed));
+            builder.Start();
+            builder.Join();
+            built!.Engine.MakeCurrent();
+            var moved = Finish(built, FightRunner.Play(built));
+            Assert.True(moved.result.finished);
+            Assert.Equal(alone, moved);
+        }
+    }
+
     [Fact]
     public void Two_engines_on_two_threads_play_their_fights_at_once_and_end_them_as_one_engine_does_alone()
     {

@@ -52,7 +52,9 @@ public static class SoundBank
 
     /// <summary>Caches synthesised clips under <c>cache/audio</c> in the data folder. Call before the first sound is asked for.</summary>
     public static void UseDataFolder(string dataFolder, IDiagnosticLog? log = null) =>
-        Use(new SoundLibrary(Path.Combine(dataFolder, "cache", "audio"), log ?? Engine.Current?.Log));
+        Use(new SoundLibrary(CacheFolderOf(dataFolder), log ?? Engine.Current?.Log));
+
+    static string CacheFolderOf(string dataFolder) => Path.Combine(dataFolder, "cache", "audio");
 
     /// <summary>Replaces the shared library (tests, tools).</summary>
     public static void Use(SoundLibrary replacement)
@@ -73,7 +75,8 @@ public static class SoundBank
     /// </summary>
     public static Task PrepareInBackground(string? dataFolder, IDiagnosticLog? log, FightRequest? next = null)
     {
-        if (dataFolder != null) UseDataFolder(dataFolder, log);
+        // A library already on this folder is kept: the clips the running scene holds are its own.
+        if (dataFolder != null && Volatile.Read(ref library)?.CacheFolder != CacheFolderOf(dataFolder)) UseDataFolder(dataFolder, log);
         VoiceLines.Log ??= log;
         if (next is { spawns: true } fight)
         {

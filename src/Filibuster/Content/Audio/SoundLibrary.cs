@@ -74,7 +74,7 @@ public sealed class SoundLibrary
             for (var w = 0; w < workers; w++)
                 tasks[w] = Task.Factory.StartNew(() =>
                 {
-                    Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+                    Platform.Core.BackgroundPriority.LowerThisThread();
                     while (order.TryDequeue(out var r)) Prepare(r);
                 }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             prewarm = Task.WhenAll(tasks);

@@ -107,7 +107,7 @@ public static partial class UiSkin
     // ------------------------------------------------------------------ settings rows
 
     /// <summary>A settings row's plate: a soft band the label and its control sit on.</summary>
-    public static readonly Vector2 SettingsRowSize = new(1240, 92);
+    public static readonly Vector2 SettingsRowSize = new(1240, 82);
 
     public static Sprite SettingsRow => Make("ui_settings_row", SettingsRowSize, r =>
     {

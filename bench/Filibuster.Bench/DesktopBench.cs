@@ -29,7 +29,8 @@ static class DesktopBench
 
     public sealed record Results(List<ChildRun> bare, List<ChildRun> backdrop, List<ChildRun> game, List<ChildRun> fight,
         List<(double process, double managed)> peaks, List<double> launchFresh, List<double> launchAgain,
-        List<(double made, double inListOrder)> batches, List<(int frames, int withoutNewTextures)> allocating)
+        List<(double made, double inListOrder)> batches, List<(int frames, int withoutNewTextures)> allocating,
+        List<(double process, double managed)> barePeaks, List<(double process, double managed)> backdropPeaks, List<string> exits)
     {
         public double BareStart => BenchShared.Median(bare.Select(x => x.start));
         public double LaunchFresh => BenchShared.Median(launchFresh);
@@ -41,16 +42,16 @@ static class DesktopBench
     /// <summary>Every figure of the bench, <paramref name="rounds"/> alternating rounds of each variant.</summary>
     public static Results Collect(int rounds = Rounds)
     {
-        var r = new Results([], [], [], [], [], [], [], [], []);
+        var r = new Results([], [], [], [], [], [], [], [], [], [], [], []);
         var folder = Directory.CreateTempSubdirectory("filibuster-bench-launch-").FullName;
         try
         {
             for (var round = 0; round < rounds; round++)
             {
-                r.bare.Add(Measure("bare"));
-                r.backdrop.Add(Measure("backdrop"));
+                r.bare.Add(Measure("bare", r.barePeaks));
+                r.backdrop.Add(Measure("backdrop", r.backdropPeaks));
                 r.game.Add(Measure("game"));
-                r.fight.Add(Measure("fight", r.peaks, r.batches, r.allocating));
+                r.fight.Add(Measure("fight", r.peaks, r.batches, r.allocating, r.exits));
                 var fresh = Directory.CreateTempSubdirectory("filibuster-bench-fresh-").FullName;
                 try { r.launchFresh.Add(LaunchFight(fresh)); }
                 finally { Directory.Delete(fresh, recursive: true); }
@@ -84,6 +85,8 @@ static class DesktopBench
         Console.WriteLine($"  game's executable, GameScene, first launch  {r.LaunchFresh:F0} ms ({BenchShared.Range(r.launchFresh, "F0")})   ratio {r.LaunchFresh / r.BareStart:F2} (goal <= 1.5)");
         Console.WriteLine($"  game's executable, GameScene, a later launch  {r.LaunchAgain:F0} ms ({BenchShared.Range(r.launchAgain, "F0")})   ratio {r.LaunchAgain / r.BareStart:F2}");
         Console.WriteLine($"peak memory of a one-vs-one fight session with the sound on: {BenchShared.Range(r.peaks.Select(x => x.process), "F0")} MiB resident (goal <= 200), managed heap {BenchShared.Range(r.peaks.Select(x => x.managed), "F0")} MiB");
+        foreach (var e in r.exits) Console.WriteLine($"  at the end: {e}");
+        Console.WriteLine($"  the floor: a bare Raylib window that only clears {BenchShared.Range(r.barePeaks.Select(x => x.process), "F0")} MiB, with one full-window texture {BenchShared.Range(r.backdropPeaks.Select(x => x.process), "F0")} MiB");
         return 0;
     }
 
@@ -113,7 +116,8 @@ static class DesktopBench
     }
 
     static ChildRun Measure(string variant, List<(double process, double managed)>? peaks = null,
-        List<(double made, double inListOrder)>? batches = null, List<(int frames, int withoutNewTextures)>? allocating = null)
+        List<(double made, double inListOrder)>? batches = null, List<(int frames, int withoutNewTextures)>? allocating = null,
+        List<string>? exits = null)
     {
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(BenchShared.Self(ChildMode, variant))!;
@@ -134,6 +138,7 @@ static class DesktopBench
                 var parts = line[11..].Split(' ');
                 allocating.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
             }
+            else if (line.StartsWith("at exit ", StringComparison.Ordinal)) exits?.Add(line[8..]);
             else if (line.StartsWith("peak ", StringComparison.Ordinal) && peaks != null)
             {
                 var parts = line[5..].Split(' ');
@@ -186,7 +191,7 @@ static class DesktopBench
             using var services = HostServices.Create(data, verbose: false);
             var setup = new Filibuster.Simulation.FightSetup { fighter = 3, opponent = 8, sound = true };
             setup.WriteKeys(services.Store);
-            var preparing = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
+            var preparing = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log, services.Store);
             var t0 = Stopwatch.StartNew();
             using var host = Filibuster.Desktop.Program.OpenHost(new PlayOptions { Width = Width, Height = Height, Mute = true }, services, uncapped: true,
                 firstScene: Filibuster.Scenes.GameScene.Name);
@@ -225,11 +230,30 @@ static class DesktopBench
             Console.WriteLine(FormattableString.Invariant($"allocating {allocating} {allocatingWithoutNewTextures}"));
             using var self = Process.GetCurrentProcess();
             self.Refresh();
-            var managed = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;
-            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} {Math.Max(managed, GC.GetTotalMemory(false)) / 1048576.0:F1}"));
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} {Math.Max(gc.HeapSizeBytes, GC.GetTotalMemory(false)) / 1048576.0:F1}"));
+            Console.WriteLine("at exit " + MemoryAtExit(gc));
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>
+    /// What the process holds at the end of the fight (as /proc/self/status and smaps_rollup count it): anonymous
+    /// memory (the managed heap, the driver's textures, malloc), file-backed pages (libraries, the GL driver's code),
+    /// shared memory (JIT code and the window's image), the collector's committed size and the threads.
+    /// </summary>
+    static string MemoryAtExit(GCMemoryInfo gc)
+    {
+        try
+        {
+            var status = File.ReadAllLines("/proc/self/status");
+            string Field(string name) => status.FirstOrDefault(l => l.StartsWith(name + ":", StringComparison.Ordinal))?[(name.Length + 1)..].Trim() ?? "?";
+            string MiB(string name) => long.TryParse(Field(name).Split(' ')[0], out var kb) ? (kb / 1024.0).ToString("F0", CultureInfo.InvariantCulture) : "?";
+            return FormattableString.Invariant(
+                $"resident {MiB("VmRSS")} MiB: anonymous {MiB("RssAnon")}, file-backed {MiB("RssFile")}, shared {MiB("RssShmem")}; the collector's committed {gc.TotalCommittedBytes / 1048576.0:F0}; {Field("Threads")} threads");
+        }
+        catch (IOException) { return "(no /proc here)"; }
     }
 
     /// <summary>The bare loop: clear, and with <paramref name="textured"/> one window-sized texture drawn as the demo's backdrop is.</summary>
@@ -268,6 +292,11 @@ static class DesktopBench
         for (var i = 0; i < MeasuredFrames; i++) Frame();
         Console.WriteLine(FormattableString.Invariant($"frame {watch.Elapsed.TotalMilliseconds / MeasuredFrames:F4}"));
         Console.WriteLine("alloc 0");
+        using (var self = Process.GetCurrentProcess())
+        {
+            self.Refresh();
+            Console.WriteLine(FormattableString.Invariant($"peak {self.PeakWorkingSet64 / 1048576.0:F1} 0"));
+        }
         if (textured) Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         return 0;

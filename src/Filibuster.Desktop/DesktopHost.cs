@@ -421,7 +421,7 @@ internal sealed class DesktopHost : IDisposable
         if (ahead?.list is not { } list) return;
         LastList = list;
         Present(list, null);
-        AfterPresent();
+        AfterPresent(list);
     }
 
     /// <summary>One frame on the real clock.</summary>
@@ -446,11 +446,11 @@ internal sealed class DesktopHost : IDisposable
         if (!anyPresented) StartupTimeline.Mark("first frame played");
 
         if (presented) Present(list, screenshot);
-        AfterPresent();
+        AfterPresent(list);
     }
 
     /// <summary>What follows a frame: the pictures the game wants made ahead, and the window's changes.</summary>
-    void AfterPresent()
+    void AfterPresent(DrawList list)
     {
         // Backdrops the game wants ready before their scene opens, made at the height they will be shown at.
         while (Engine.Render.TakeBackdropToPrepare(out var backdrop))
@@ -458,6 +458,7 @@ internal sealed class DesktopHost : IDisposable
             var h = (int)Engine.ScreenSize.Y;
             textures.PrepareExact(backdrop, (int)MathF.Round(h * backdrop.size.X / backdrop.size.Y), h);
         }
+        PrepareScales(list);
 
         if (input.FullscreenRequested)
         {
@@ -466,6 +467,37 @@ internal sealed class DesktopHost : IDisposable
         }
         window.Apply();
     }
+
+    /// <summary>Textures a frame may make ahead of their first drawing; a handful, so no frame makes many at once.</summary>
+    const int AheadPerFrame = 12;
+    /// <summary>
+    /// The largest side made ahead: larger sizes belong to the rare big bursts (a knock-out's shock ring reaches 650
+    /// pixels at 720p), made when first drawn rather than held from the fight's start.
+    /// </summary>
+    const int AheadLargest = 256;
+    readonly Queue<(Sprite sprite, int bucket)> scalesAhead = new();
+
+    /// <summary>
+    /// The sizes the game says a sprite will be drawn at in the world (particles growing and shrinking as they age),
+    /// as the texture buckets the renderer will ask for at this window's size, made a few a frame from the next one on.
+    /// </summary>
+    void PrepareScales(DrawList list)
+    {
+        while (Engine.Render.TakeScalesToPrepare(out var sprite, out var smallest, out var largest))
+        {
+            var world = QuadGeometry.WorldToScreen(list.Camera, Engine.ScreenSize);
+            for (int k = Bucket(sprite, smallest, world), last = Bucket(sprite, largest, world); k <= last; k++)
+            {
+                var (w, h, _) = SpriteRasterizer.PixelSize(sprite, TextureCache.ScaleOf(sprite, k));
+                if (Math.Max(w, h) > AheadLargest) break;
+                scalesAhead.Enqueue((sprite, k));
+            }
+        }
+        for (var n = 0; n < AheadPerFrame && scalesAhead.TryDequeue(out var next); n++) textures.Want(next.sprite, next.bucket);
+    }
+
+    static int Bucket(Sprite sprite, float scale, in Matrix3x2 world) => TextureCache.BucketFor(sprite.RasterScale,
+        QuadGeometry.NeededRasterScale(Matrix3x2.CreateScale(MathF.Max(scale, 1e-6f)) * world, sprite.WorldSize, sprite.size));
 
     bool anyPresented;
 

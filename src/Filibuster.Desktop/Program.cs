@@ -316,16 +316,16 @@ internal static class Program
             StartupTimeline.Mark("save read");
         }
 
-        // The music, the fight's sounds and the voices are made on background workers while the intro and the menus
-        // run, from the first frame on (before it, the cores are the window's and the first scene's); with the sound
-        // switched off nothing is played, so nothing is made (a clip is made when first played, should the player
-        // switch the sound on).
+        // The music and the fight's sounds are made on background workers while the intro and the menus run, from the
+        // first frame on (before it, the cores are the window's and the first scene's), and the voices of the fight the
+        // save is set up for are decoded; with the sound switched off nothing is played, so nothing is made (a clip is
+        // made when first played, should the player switch the sound on).
         void StartLaterWork()
         {
             var services = starting.Result;
             // The game service's file is opened now too (a call made earlier opens it then): the save opened faster without it beside.
             services.GameService.Start();
-            if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log);
+            if (Settings.Of(services.Store).SoundOn) _ = GameDefinition.PrepareInBackground(services.DataFolder.Path, services.Log, services.Store);
         }
 
         // The window waits for the save only where the save says how it opens; otherwise the presets are written

@@ -67,11 +67,12 @@ public static class GameDefinition
         TermsPage: "https://filibuster-game.example.org/terms");
 
     /// <summary>
-    /// Work a session starts at launch on low-priority background workers, for screens further on: every sound and
-    /// voice line, made (or read from the data folder's cache) while the intro and the menus run.
+    /// Work a session starts at launch on low-priority background workers, for screens further on: every sound, made
+    /// (or read from the data folder's cache) while the intro and the menus run, and the voice lines of the fight the
+    /// save in <paramref name="store"/> is set up for.
     /// </summary>
-    public static Task PrepareInBackground(string? dataFolder, Platform.Device.IDiagnosticLog? log) =>
-        SoundBank.PrepareInBackground(dataFolder, log);
+    public static Task PrepareInBackground(string? dataFolder, Platform.Device.IDiagnosticLog? log, IKeyValueStore? store = null) =>
+        SoundBank.PrepareInBackground(dataFolder, log, store == null ? null : FightRequest.Read(store));
 
     /// <summary>Registers the game with the engine's game service, then the product's scenes, and the development ones too unless told not to.</summary>
     public static void Register(Engine engine, bool withDevScenes = true)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using SkiaSharp;
 
 namespace Filibuster.Desktop.Rendering;
@@ -12,8 +14,9 @@ internal struct AtlasGlyph
 }
 
 /// <summary>
-/// One face of the game's font rendered by Skia into a premultiplied glyph atlas at one em size. Baked on any
-/// thread (start-up does it while the window opens); only <see cref="Upload"/> needs the window.
+/// One face of the game's font rendered by Skia into a glyph atlas at one em size: white glyphs, so only their
+/// coverage is kept (one byte a pixel until uploaded, then a grey-and-alpha texture that samples as premultiplied
+/// white). Baked on any thread (start-up does it while the window opens); only <see cref="Upload"/> needs the window.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
 {
@@ -67,10 +70,10 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
             x += w;
             rowH = Math.Max(rowH, h);
         }
-        var atlasH = 1;
-        while (atlasH < y + rowH + Pad) atlasH *= 2;
+        // Only as tall as the rows need (a power of two left the largest atlas two-fifths empty).
+        var atlasH = (y + rowH + Pad + 3) / 4 * 4;
 
-        var bitmap = new SKBitmap(new SKImageInfo(atlasW, atlasH, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(atlasW, atlasH, SKColorType.Alpha8, SKAlphaType.Premul));
         var table = new AtlasGlyph[ids.Length];
         using (var canvas = new SKCanvas(bitmap))
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
@@ -129,9 +132,57 @@ internal sealed unsafe class GlyphAtlas : IGlyphAdvance, IDisposable
     public void Upload(TextureCache cache)
     {
         if (pixels == null) return;
-        Texture = cache.Pin(pixels);
+        if (AtlasPage.Packs(pixels.Width, pixels.Height))
+        {
+            // A page holds RGBA: the coverage becomes premultiplied white there.
+            using var rgba = Expanded(pixels);
+            Texture = cache.Pin(rgba);
+        }
+        else Texture = cache.PinOwn(UploadCoverage(pixels));
         pixels.Dispose();
         pixels = null;
+    }
+
+    /// <summary>An alpha-only bitmap as premultiplied white RGBA, each pixel (a, a, a, a).</summary>
+    static SKBitmap Expanded(SKBitmap coverage)
+    {
+        int w = coverage.Width, h = coverage.Height;
+        var rgba = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var rows = (byte*)coverage.GetPixels();
+        var dst = (uint*)rgba.GetPixels();
+        for (var y = 0; y < h; y++)
+        {
+            var src = rows + (long)y * coverage.RowBytes;
+            var line = dst + (long)y * w;
+            for (var x = 0; x < w; x++) line[x] = src[x] * 0x01010101u;
+        }
+        return rgba;
+    }
+
+    /// <summary>
+    /// A texture of an alpha-only bitmap as grey and alpha both the coverage: Raylib samples such a texture as
+    /// (grey, grey, grey, alpha), which is the premultiplied white the text is drawn with, at half the bytes of RGBA.
+    /// </summary>
+    static Texture2D UploadCoverage(SKBitmap coverage)
+    {
+        int w = coverage.Width, h = coverage.Height;
+        var data = (byte*)NativeMemory.Alloc((nuint)(w * h * 2));
+        try
+        {
+            var rows = (byte*)coverage.GetPixels();
+            for (var y = 0; y < h; y++)
+            {
+                var src = rows + (long)y * coverage.RowBytes;
+                var dst = data + (long)y * w * 2;
+                for (var x = 0; x < w; x++) dst[2 * x] = dst[2 * x + 1] = src[x];
+            }
+            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+        finally { NativeMemory.Free(data); }
     }
 
     public void Dispose()

@@ -429,6 +429,13 @@ internal sealed class TextureCache : IDisposable
         return Pack(padded, -1, false, pin: true);
     }
 
+    /// <summary>A texture made elsewhere (a glyph atlas too large for a page) that lives, and goes, with the cache.</summary>
+    public CachedTexture PinOwn(Texture2D texture)
+    {
+        pinned.Add(texture);
+        return CachedTexture.Own(texture, false);
+    }
+
     /// <summary>True when every pixel of an RGBA picture is fully opaque.</summary>
     public static bool IsOpaque(ReadOnlySpan<byte> rgba)
     {
@@ -451,7 +458,11 @@ internal sealed class TextureCache : IDisposable
     public ref CachedTexture Get(long key)
     {
         ref var tex = ref CollectionsMarshal.GetValueRefOrNullRef(textures, key);
-        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex)) return ref tex;
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref tex))
+        {
+            tex.LastUsed = now;
+            return ref tex;
+        }
         // Not wanted before drawing: a slip in the renderer, shown as nothing rather than as another picture.
         if (missing.Texture.Id == 0) missing = CachedTexture.Own(Blank(), false);
         return ref missing;

@@ -98,6 +98,12 @@ public sealed class ParticleEmitter : Renderer
         if (rng == 0) rng = 1;
         var s = settingsValue;
         if (s == null) return;
+        // Every size a particle passes through as it ages, so the host has the pictures before the first burst.
+        var jitter = MathF.Abs(s.sizeJitter);
+        var least = s.sizeStart * s.sizeEnd <= 0f ? 0f : MathF.Min(MathF.Abs(s.sizeStart), MathF.Abs(s.sizeEnd));
+        var smallest = jitter >= 1f ? 0f : least * (1f - jitter);
+        var largest = MathF.Max(MathF.Abs(s.sizeStart), MathF.Abs(s.sizeEnd)) * (1f + jitter);
+        foreach (var sprite in s.sprites) gameObject.engine.Render.PrepareScales(sprite, smallest, largest);
         if (s.burstOnStart > 0) Burst(s.burstOnStart);
         if (s.rate > 0f) Play();
     }

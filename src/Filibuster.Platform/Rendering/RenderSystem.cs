@@ -54,6 +54,32 @@ public sealed class RenderSystem
     /// <summary>Backdrops asked for and not yet taken by the host (tests).</summary>
     public IReadOnlyList<Sprite> BackdropsToPrepare => toPrepare;
 
+    readonly List<(Sprite sprite, float min, float max)> scalesToPrepare = new();
+
+    /// <summary>
+    /// Asks the host to make a world sprite's pictures ahead for every size it can be drawn at between
+    /// <paramref name="minScale"/> and <paramref name="maxScale"/> times its world size (particles that grow or shrink
+    /// as they age), so none is made in the middle of play. Only a hint, as <see cref="PrepareBackdrop"/> is; the latest
+    /// requests are kept.
+    /// </summary>
+    public void PrepareScales(Sprite sprite, float minScale, float maxScale)
+    {
+        if (sprite == null || !(maxScale > 0f)) return;
+        foreach (var r in scalesToPrepare)
+            if (r.sprite == sprite && r.min <= minScale && r.max >= maxScale) return;
+        if (scalesToPrepare.Count >= 64) scalesToPrepare.RemoveAt(0);
+        scalesToPrepare.Add((sprite, minScale, maxScale));
+    }
+
+    /// <summary>The sizes asked for since the host last looked, oldest first; the host takes them all.</summary>
+    public bool TakeScalesToPrepare(out Sprite sprite, out float minScale, out float maxScale)
+    {
+        if (scalesToPrepare.Count == 0) { (sprite, minScale, maxScale) = (null!, 0f, 0f); return false; }
+        (sprite, minScale, maxScale) = scalesToPrepare[0];
+        scalesToPrepare.RemoveAt(0);
+        return true;
+    }
+
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void AddCamera(Camera c) => cameras.Add(c);

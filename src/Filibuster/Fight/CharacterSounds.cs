@@ -41,6 +41,15 @@ public sealed class CharacterSounds : Behaviour
             charfighter = request.FighterIn(charstart.Length);
             charoponent = request.OpponentIn(charstart.Length);
         }
+        if (volumeoffon == Values.ON)
+        {
+            // Only these two fighters' lines are ever decoded; on a worker, unless the screens before made them ready.
+            foreach (var lines in (ReadOnlySpan<AudioClip?[]>)[charstart, charwin, charlose])
+            {
+                Prepare(lines, charfighter);
+                Prepare(lines, charoponent);
+            }
+        }
         if (!tutorialCompleted) return;
         if (volumeoffon == Values.ON)
         {
@@ -91,6 +100,11 @@ public sealed class CharacterSounds : Behaviour
     }
 
     bool Idle => player == null || !player.isPlaying;
+
+    static void Prepare(AudioClip?[] lines, int index)
+    {
+        if ((uint)index < (uint)lines.Length) lines[index]?.LoadInBackground();
+    }
 
     /// <summary>A fighter's line; a saved index the scene has no line for plays nothing (and is logged once).</summary>
     AudioClip? Line(AudioClip?[] lines, int index)

@@ -28,8 +28,11 @@ public class DeferredSoundTests
             Assert.DoesNotContain(MusicLibrary.menu, made);
             Assert.DoesNotContain(MusicLibrary.ladder, made);
             Assert.DoesNotContain(MusicLibrary.intro, made);
+            // With the sound on the two fighters' lines are decoded in the background from the fight's start.
+            var kinds = Enum.GetValues<VoiceLines.Kind>();
+            if (sound) Assert.True(SpinWait.SpinUntil(() => kinds.All(k => VoiceLines.IsReady(2, k) && VoiceLines.IsReady(5, k)), TimeSpan.FromSeconds(20)));
             for (var i = 0; i < VoiceLines.Count; i++)
-                foreach (var kind in Enum.GetValues<VoiceLines.Kind>())
+                foreach (var kind in kinds)
                     if (!sound || i is not (2 or 5)) Assert.False(VoiceLines.IsReady(i, kind), $"voice {i} {kind} was decoded");
         }
         finally

@@ -1,6 +1,10 @@
 using Filibuster.Content.Audio;
+using Filibuster.Frontend;
+using Filibuster.Platform;
 using Filibuster.Platform.Audio;
+using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
+using Filibuster.State;
 using Filibuster.Tests.Platform;
 
 namespace Filibuster.Tests.Content;
@@ -131,11 +135,23 @@ public class SoundContentTests(SoundBankFixture bank) : IClassFixture<SoundBankF
 
         // A valid file with other samples proves the second start reads the file rather than making the sound again.
         var marker = Enumerable.Repeat((short)1234, 500).ToArray();
-        File.WriteAllBytes(file, PcmCache.Encode(recipe, marker));
+        new PcmCache(folder.Path, new MemoryLog()).Save(recipe, marker);
         var third = new SoundLibrary(folder.Path, new MemoryLog());
         var read = third.Get(SoundBank.block);
         Assert.Equal(500, read.samples);
         Assert.All(read.ToFloats(), v => Assert.Equal(1234 / 32768f, v));
+    }
+
+    [Fact]
+    public void A_songs_length_comes_from_its_score_without_making_it_and_matches_what_is_made()
+    {
+        var library = new SoundLibrary(null, new MemoryLog());
+        var song = library.Get(MusicLibrary.ladder);
+        var seconds = song.length;
+        Assert.False(song.isLoaded);
+        Assert.True(song.Pcm.Length > 0);
+        Assert.Equal(seconds, song.length);
+        Assert.Equal(song.Pcm.Length, song.samples * song.channels);
     }
 
     public static TheoryData<string> Damages() => new() { "flipped", "truncated", "garbage", "empty", "stale" };
@@ -249,16 +265,29 @@ public class VoiceLineTests
 [Collection(ProcessWide.Name)]
 public class VoiceFolderTests
 {
-    [Fact]
-    public async Task Preparing_in_the_background_decodes_every_line_once_and_the_fight_gets_those_clips()
+    // sound setting -> whether the screen before the fight decodes the picks' lines
+    [Theory]
+    [InlineData("ON", true)]
+    [InlineData("OFF", false)]
+    public void The_screen_before_a_fight_decodes_the_picked_fighters_lines_and_no_others(string sound, bool decodes)
     {
-        var first = VoiceLines.Start(3);
-        await VoiceLines.Prewarm();
+        VoiceLines.Folder = VoiceLines.Folder;
+        var first = VoiceLines.Start(4);
+        var host = new HeadlessHost();
+        host.Store.SetString(Keys.SoundOFFON, sound);
+        FightRequest.WriteNormal(host.Store, 4, 9, 0);
+        host.Register(SceneNames.ChooseBackground, () => new GameObject("Canvas").AddComponent<FightPreparation>()).Load(SceneNames.ChooseBackground);
+        host.Step(2);
+        host.Store.SetInt(Keys.FighterOponent, 11);
+        host.Step(2);
+
+        bool Ready(int i) => Enum.GetValues<VoiceLines.Kind>().All(k => VoiceLines.IsReady(i, k));
+        if (decodes) Assert.True(SpinWait.SpinUntil(() => Ready(4) && Ready(9) && Ready(11), TimeSpan.FromSeconds(20)));
+        else Thread.Sleep(200);
         for (var i = 0; i < VoiceLines.Count; i++)
             foreach (var kind in Enum.GetValues<VoiceLines.Kind>())
-                Assert.True(VoiceLines.IsReady(i, kind), $"{i} {kind}");
-        Assert.Same(first, VoiceLines.Start(3));
-        Assert.Same(VoiceLines.Prewarm(), VoiceLines.Prewarm());
+                Assert.Equal(decodes && i is 4 or 9 or 11, VoiceLines.IsReady(i, kind));
+        Assert.Same(first, VoiceLines.Start(4));
     }
 
     [Fact]

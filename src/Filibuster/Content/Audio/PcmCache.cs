@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 using Filibuster.Platform.Audio;
 using Filibuster.Platform.Device;
@@ -21,21 +22,23 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
     public string PathFor(SoundRecipe recipe) => Path.Combine(Folder, recipe.CacheKey + ".pcm");
 
     /// <summary>The cached samples as 16-bit values, or null when there is no usable file (a damaged one is removed).</summary>
+    /// <remarks>Read straight into the samples' array, so loading a song holds it once, not twice.</remarks>
     public short[]? Load(SoundRecipe recipe)
     {
         var path = PathFor(recipe);
-        byte[] bytes;
+        string? problem;
+        short[]? samples;
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            problem = Read(file, recipe, out samples);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Warn($"sound cache: cannot read {path} ({e.Message}); making '{recipe.Name}' again");
             return null;
         }
-        var problem = Parse(bytes, recipe, out var samples);
         if (problem == null) return samples;
         log?.Warn($"sound cache: {path} {problem}; making '{recipe.Name}' again");
         TryDelete(path);
@@ -53,7 +56,7 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
             Span<byte> header = stackalloc byte[FixedHeader];
-            if (file.Length < FixedHeader || file.Read(header) != FixedHeader || !header[..8].SequenceEqual(Magic)) return null;
+            if (file.Length < FixedHeader || file.ReadAtLeast(header, FixedHeader, throwOnEndOfStream: false) != FixedHeader || !header[..8].SequenceEqual(Magic)) return null;
             var format = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
             var rate = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             var channels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
@@ -71,41 +74,52 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         }
     }
 
-    internal static string? Parse(ReadOnlySpan<byte> file, SoundRecipe recipe, out short[]? samples)
+    /// <summary>Reads a whole cache file: null and the samples, or what is wrong with it.</summary>
+    internal static string? Read(Stream file, SoundRecipe recipe, out short[]? samples)
     {
         samples = null;
-        if (file.Length < FixedHeader || !file[..8].SequenceEqual(Magic)) return "is not a sound cache file";
-        var format = BinaryPrimitives.ReadInt32LittleEndian(file[8..]);
-        var rate = BinaryPrimitives.ReadInt32LittleEndian(file[12..]);
-        var channels = BinaryPrimitives.ReadInt32LittleEndian(file[16..]);
-        var frames = BinaryPrimitives.ReadInt32LittleEndian(file[20..]);
-        var version = BinaryPrimitives.ReadInt32LittleEndian(file[24..]);
-        var checksum = BinaryPrimitives.ReadUInt64LittleEndian(file[28..]);
-        var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(file[36..]);
+        Span<byte> header = stackalloc byte[FixedHeader];
+        if (file.ReadAtLeast(header, FixedHeader, throwOnEndOfStream: false) != FixedHeader || !header[..8].SequenceEqual(Magic)) return "is not a sound cache file";
+        var format = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        var channels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        var frames = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+        var version = BinaryPrimitives.ReadInt32LittleEndian(header[24..]);
+        var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[28..]);
+        var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(header[36..]);
         if (format != FormatVersion) return $"has format {format}";
         if (rate != Dsp.Rate || channels != recipe.Channels || frames <= 0) return "has the wrong shape";
         if (version != recipe.Version * 1000 + SoundRecipe.SynthesisVersion) return "is from another version";
-        var payload = FixedHeader + nameLength;
-        if (file.Length < payload || Encoding.UTF8.GetString(file.Slice(FixedHeader, nameLength)) != recipe.Name) return "belongs to another clip";
+        Span<byte> name = stackalloc byte[nameLength];
+        if (file.ReadAtLeast(name, nameLength, throwOnEndOfStream: false) != nameLength || Encoding.UTF8.GetString(name) != recipe.Name) return "belongs to another clip";
         var count = (long)frames * channels;
-        if (file.Length - payload != count * 2) return "is cut short or too long";
-        var body = file[payload..];
-        if (Fnv(body) != checksum) return "is damaged";
+        if (file.Length - file.Position != count * 2) return "is cut short or too long";
         var s = new short[count];
-        for (var i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(body.Slice(i * 2, 2));
+        var body = MemoryMarshal.AsBytes(s.AsSpan());
+        if (file.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) != body.Length) return "is cut short or too long";
+        var hash = new Fnv();
+        hash.Add(body);
+        if (hash.Value != checksum) return "is damaged";
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(s, s);
         samples = s;
         return null;
     }
 
     /// <summary>Writes the clip beside its final name and moves it into place, so a reader never sees half a file.</summary>
-    public void Save(SoundRecipe recipe, short[] samples)
+    public void Save(SoundRecipe recipe, short[] samples) => Save(recipe, samples, null);
+
+    /// <summary>Renders a song straight into its file, a block at a time, as the 16-bit clip the score makes, without holding that clip.</summary>
+    public void Save(SoundRecipe recipe, Score song) => Save(recipe, null, song);
+
+    void Save(SoundRecipe recipe, short[]? pcm, Score? song)
     {
         var path = PathFor(recipe);
         var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(temp, Encode(recipe, samples));
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                Write(file, recipe, pcm, song);
             File.Move(temp, path, overwrite: true);
             RemoveOtherVersions(recipe);
         }
@@ -116,22 +130,84 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         }
     }
 
-    internal static byte[] Encode(SoundRecipe recipe, short[] samples)
+    /// <summary>The header, then the samples a chunk at a time; the checksum goes into the header once they are all out.</summary>
+    static void Write(Stream file, SoundRecipe recipe, short[]? pcm, Score? song)
     {
+        var count = pcm?.Length ?? song!.OutputLength;
         var name = Encoding.UTF8.GetBytes(recipe.Name);
-        var bytes = new byte[FixedHeader + name.Length + samples.Length * 2];
-        Magic.CopyTo(bytes);
-        var body = bytes.AsSpan(FixedHeader + name.Length);
-        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(body.Slice(i * 2, 2), samples[i]);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), Dsp.Rate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), recipe.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(20), samples.Length / recipe.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), recipe.Version * 1000 + SoundRecipe.SynthesisVersion);
-        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(28), Fnv(body));
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(36), (ushort)name.Length);
-        name.CopyTo(bytes.AsSpan(FixedHeader));
-        return bytes;
+        var header = new byte[FixedHeader + name.Length];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), Dsp.Rate);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), recipe.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(20), count / recipe.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), recipe.Version * 1000 + SoundRecipe.SynthesisVersion);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(36), (ushort)name.Length);
+        name.CopyTo(header.AsSpan(FixedHeader));
+        file.Write(header);
+
+        var body = new Body(file);
+        if (pcm != null)
+            for (var offset = 0; offset < pcm.Length; offset += Body.Chunk) body.Write(pcm.AsSpan(offset, Math.Min(Body.Chunk, pcm.Length - offset)));
+        else song!.Render(body);
+        body.Flush();
+        if (body.Count != count) throw new IOException($"'{recipe.Name}' gave {body.Count} samples, not {count}");
+        Span<byte> sum = stackalloc byte[8];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, body.Checksum);
+        file.Position = 28;
+        file.Write(sum);
+    }
+
+    /// <summary>The samples as they go out: 16-bit little-endian, checksummed, in chunks of a multiple of eight bytes.</summary>
+    sealed class Body(Stream file) : IPcmSink
+    {
+        public const int Chunk = 4096;
+        readonly short[] chunk = new short[Chunk];
+        int filled;
+        Fnv hash;
+
+        public int Count { get; private set; }
+        public ulong Checksum => hash.Value;
+
+        public void Write(ReadOnlySpan<float> samples)
+        {
+            while (!samples.IsEmpty)
+            {
+                var n = Math.Min(samples.Length, Chunk - filled);
+                SoundLibrary.Quantise(samples[..n], chunk.AsSpan(filled, n));
+                Took(n);
+                samples = samples[n..];
+            }
+        }
+
+        public void Write(ReadOnlySpan<short> samples)
+        {
+            while (!samples.IsEmpty)
+            {
+                var n = Math.Min(samples.Length, Chunk - filled);
+                samples[..n].CopyTo(chunk.AsSpan(filled, n));
+                Took(n);
+                samples = samples[n..];
+            }
+        }
+
+        void Took(int n)
+        {
+            filled += n;
+            Count += n;
+            if (filled == Chunk) Flush();
+        }
+
+        public void Flush()
+        {
+            if (filled == 0) return;
+            var part = chunk.AsSpan(0, filled);
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(part, part);
+            var bytes = MemoryMarshal.AsBytes(part);
+            hash.Add(bytes);
+            file.Write(bytes);
+            filled = 0;
+        }
     }
 
     void RemoveOtherVersions(SoundRecipe recipe)
@@ -146,18 +222,28 @@ internal sealed class PcmCache(string folder, IDiagnosticLog? log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>FNV-1a over the bytes, eight at a time: quick, and any flipped byte changes it.</summary>
-    static ulong Fnv(ReadOnlySpan<byte> data)
+    /// <summary>
+    /// FNV-1a over the bytes, eight at a time: quick, and any flipped byte changes it. Fed in pieces, every piece but the
+    /// last must be a multiple of eight bytes long.
+    /// </summary>
+    internal struct Fnv
     {
-        var h = 0xCBF29CE484222325UL;
-        var i = 0;
-        for (; i + 8 <= data.Length; i += 8)
+        ulong h;
+        bool started;
+
+        public readonly ulong Value => started ? h : 0xCBF29CE484222325UL;
+
+        public void Add(ReadOnlySpan<byte> data)
         {
-            h ^= BinaryPrimitives.ReadUInt64LittleEndian(data[i..]);
-            h *= 0x100000001B3UL;
-            h ^= h >> 29;
+            if (!started) { h = 0xCBF29CE484222325UL; started = true; }
+            var i = 0;
+            for (; i + 8 <= data.Length; i += 8)
+            {
+                h ^= BinaryPrimitives.ReadUInt64LittleEndian(data[i..]);
+                h *= 0x100000001B3UL;
+                h ^= h >> 29;
+            }
+            for (; i < data.Length; i++) { h ^= data[i]; h *= 0x100000001B3UL; }
         }
-        for (; i < data.Length; i++) { h ^= data[i]; h *= 0x100000001B3UL; }
-        return h;
     }
 }

@@ -58,6 +58,12 @@ internal sealed class DrumPart(float gain, float reverb)
     }
 }
 
+/// <summary>Takes a render's mastered samples in order, a block at a time.</summary>
+internal interface IPcmSink
+{
+    void Write(ReadOnlySpan<float> samples);
+}
+
 /// <summary>
 /// A loop of music: parts, drums and a shared room, rendered to stereo PCM whose end flows into its start.
 /// </summary>
@@ -104,18 +110,173 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
         return sixteenth / 4.0 * SecondsPerBeat;
     }
 
-    /// <summary>Renders the loop: interleaved stereo of exactly <see cref="LoopFrames"/> frames, mastered.</summary>
-    public float[] Render(ulong seed)
+    /// <summary>Frames mixed at a time: the room, the echoes and the filters run over one block before the next is mixed.</summary>
+    internal const int BlockFrames = 8192;
+
+    /// <summary>A note or drum hit placed in the mix, with every dice roll it takes already made.</summary>
+    struct Placed
+    {
+        /// <summary>The frames it adds to the mix, and for a note the frames it is made at (it may run past the mix's end).</summary>
+        public int Start, Length, Made;
+        public float Gain, Left, Right, Reverb, Delay;
+        // A note: its voice and what it is played with; a hit: its take.
+        public Voice Voice;
+        public float Hz, Gate, Velocity;
+        public ulong Seed;
+        public float[]? Take;
+        public float[]? Rendered;
+        public bool IsNote;
+    }
+
+    /// <summary>The dice the score is rendered with: the same seed gives the same song to the bit.</summary>
+    public ulong Seed;
+    /// <summary>A one-shot's fade-in and fade-out, in frames, applied after mastering so it starts and ends at rest.</summary>
+    public int FadeInFrames, FadeOutFrames;
+
+    /// <summary>The interleaved stereo samples a render gives: <see cref="LoopFrames"/> frames.</summary>
+    public int OutputLength => LoopFrames * 2;
+
+    delegate void BlockSink(ReadOnlySpan<float> block, int firstFrame);
+
+    /// <summary>
+    /// Renders the loop, mastered, into <paramref name="sink"/> in order: interleaved stereo of exactly
+    /// <see cref="LoopFrames"/> frames, a block at a time. The mix is made twice, once to find its peak and once to
+    /// hand out, so no whole-length buffer is held; each sample is summed, folded, mastered and faded in the same order
+    /// as a whole-length mix would do it, and comes out the same to the bit.
+    /// </summary>
+    public void Render(IPcmSink sink)
     {
         var loop = LoopFrames;
         var tail = Dsp.Samples(3.5);
         var frames = loop + tail;
-        var mix = new float[frames * 2];
-        var reverbSend = new float[frames];
-        var delaySend = new float[frames * 2];
-        var noise = new Noise(seed);
-        var scratch = new float[Dsp.Samples(8.0)];
+        var length = loop * 2;
+        var placed = Place(Seed, frames);
+        // Note buffers are handed from note to note, and from the first pass to the second.
+        var spare = new List<float[]>();
 
+        // The first pass keeps only the start, with the tail that rings past the end folded onto it.
+        var fold = Loop ? Math.Min(tail * 2, length) : 0;
+        var head = new float[Math.Min(tail * 2, length)];
+        var rest = new float[fold];
+        var peak = 0f;
+        Mix(placed, frames, frames, spare, (block, b0) =>
+        {
+            for (var k = 0; k < block.Length; k++)
+            {
+                var i = b0 * 2 + k;
+                if (i < head.Length) head[i] = block[k];
+                else if (i < length) peak = Louder(peak, block[k]);
+                else if (i - length < fold) rest[i - length] = block[k];
+            }
+        });
+        for (var i = 0; i < fold; i++) head[i] += rest[i];
+        foreach (var v in head) peak = Louder(peak, v);
+
+        // Dsp.Master's steps one sample at a time: to 1.05 of the peak, the soft knee, then the gain that puts the bent
+        // peak at PeakDb (the knee is odd and never falls, so the bent peak is the bent loudest sample).
+        const float knee = 0.6f;
+        var master = peak > 1e-9f;
+        var toKnee = master ? 1.05f / peak : 1f;
+        var gain = master ? Dsp.DbToGain(PeakDb) / Dsp.SoftClip(peak * toKnee, knee) : 1f;
+        var fadeIn = Math.Min(FadeInFrames, loop);
+        var fadeOut = Math.Min(FadeOutFrames, loop);
+        var output = new float[BlockFrames * 2];
+        Mix(placed, frames, loop, spare, (block, b0) =>
+        {
+            var n = Math.Min(block.Length, length - b0 * 2);
+            for (var k = 0; k < n; k++)
+            {
+                var i = b0 * 2 + k;
+                var v = i < head.Length ? head[i] : block[k];
+                if (master) v = Dsp.SoftClip(v * toKnee, knee) * gain;
+                var f = i / 2;
+                if (f < fadeIn) v *= f / (float)fadeIn;
+                if (f >= loop - fadeOut) v *= (loop - 1 - f) / (float)fadeOut;
+                output[k] = v;
+            }
+            sink.Write(output.AsSpan(0, n));
+        });
+    }
+
+    static float Louder(float peak, float v)
+    {
+        var a = MathF.Abs(v);
+        return a > peak ? a : peak;
+    }
+
+    /// <summary>Mixes the first <paramref name="until"/> frames block by block: the notes and hits, the room, the echoes, the DC filter.</summary>
+    void Mix(Placed[] placed, int frames, int until, List<float[]> spare, BlockSink sink)
+    {
+        var mix = new float[BlockFrames * 2];
+        var reverbSend = new float[BlockFrames];
+        var delaySend = new float[BlockFrames * 2];
+        var room = new Reverb(RoomSize, RoomDamping);
+        var echo = new PingPong(Dsp.Samples(DelayBeats * SecondsPerBeat), DelayFeedback, frames);
+        OnePole dcLeft = default, dcRight = default;
+        dcLeft.Set(18f);
+        dcRight.Set(18f);
+        var first = 0;
+
+        for (var b0 = 0; b0 < until; b0 += BlockFrames)
+        {
+            var n = Math.Min(BlockFrames, frames - b0);
+            var b1 = b0 + n;
+            Array.Clear(mix, 0, n * 2);
+            Array.Clear(reverbSend, 0, n);
+            Array.Clear(delaySend, 0, n * 2);
+            // Everything placed before a block that has ended ringing is never visited again.
+            while (first < placed.Length && placed[first].Start + placed[first].Length <= b0 && placed[first].Rendered == null) first++;
+            for (var i = first; i < placed.Length; i++)
+            {
+                ref var p = ref placed[i];
+                var end = p.Start + p.Length;
+                if (p.Length <= 0 || end <= b0 || p.Start >= b1) continue;
+                var samples = p.IsNote ? Rendered(ref p, spare) : p.Take!;
+                var from = Math.Max(b0, p.Start);
+                var to = Math.Min(b1, end);
+                for (var f = from; f < to; f++)
+                {
+                    var v = samples[f - p.Start] * p.Gain;
+                    var k = f - b0;
+                    mix[2 * k] += v * p.Left;
+                    mix[2 * k + 1] += v * p.Right;
+                    reverbSend[k] += v * p.Reverb;
+                    if (p.Delay != 0f)
+                    {
+                        delaySend[2 * k] += v * p.Delay * p.Left;
+                        delaySend[2 * k + 1] += v * p.Delay * p.Right;
+                    }
+                }
+                if (end <= b1 && p.Rendered != null)
+                {
+                    spare.Add(p.Rendered);
+                    p.Rendered = null;
+                }
+            }
+
+            room.Process(reverbSend.AsSpan(0, n), mix.AsSpan(0, n * 2), RoomWet);
+            echo.Process(delaySend.AsSpan(0, n * 2), mix.AsSpan(0, n * 2));
+            for (var k = 0; k < n; k++)
+            {
+                mix[2 * k] = dcLeft.High(mix[2 * k]);
+                mix[2 * k + 1] = dcRight.High(mix[2 * k + 1]);
+            }
+            sink(mix.AsSpan(0, n * 2), b0);
+        }
+        // A pass that stops early leaves notes still ringing: the next pass makes them again.
+        for (var i = 0; i < placed.Length; i++)
+        {
+            if (placed[i].Rendered is { } buffer) spare.Add(buffer);
+            placed[i].Rendered = null;
+        }
+    }
+
+    /// <summary>Every note and hit in the order the mix adds them, with the dice rolled in the order they always were.</summary>
+    Placed[] Place(ulong seed, int frames)
+    {
+        var list = new List<Placed>();
+        var noise = new Noise(seed);
+        var longest = Dsp.Samples(8.0);
         foreach (var part in Parts)
         {
             var (pl, pr) = Dsp.Pan(part.Pan);
@@ -124,13 +285,26 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
             {
                 var start = BeatToSeconds(note.Beat) + noise.Bipolar() * part.Looseness;
                 var gate = (float)(BeatToSeconds(note.Beat + note.Length) - BeatToSeconds(note.Beat));
-                var length = Math.Min(scratch.Length, Dsp.Samples(gate + tailSec));
+                var length = Math.Min(longest, Dsp.Samples(gate + tailSec));
                 var s0 = Math.Max(0, (int)Math.Round(start * Dsp.Rate));
-                var span = scratch.AsSpan(0, length);
-                span.Clear();
                 var vel = note.Velocity * (1f + 0.05f * noise.Bipolar());
-                Instruments.Render(part.Voice, span, Dsp.MidiToHz(note.Midi), gate, vel, noise.NextBits());
-                Place(span, s0, part.Gain, pl, pr, part.Reverb, part.Delay, mix, reverbSend, delaySend);
+                list.Add(new Placed
+                {
+                    IsNote = true,
+                    Start = s0,
+                    Length = Math.Min(length, frames - s0),
+                    Made = length,
+                    Gain = part.Gain,
+                    Left = pl,
+                    Right = pr,
+                    Reverb = part.Reverb,
+                    Delay = part.Delay,
+                    Voice = part.Voice,
+                    Hz = Dsp.MidiToHz(note.Midi),
+                    Gate = gate,
+                    Velocity = vel,
+                    Seed = noise.NextBits(),
+                });
             }
         }
 
@@ -150,75 +324,79 @@ internal sealed class Score(float bpm, int bars, int beatsPerBar = 4)
                 var start = BeatToSeconds(beat) + noise.Bipolar() * 0.0015;
                 var s0 = Math.Max(0, (int)Math.Round(start * Dsp.Rate));
                 var (pl, pr) = Dsp.Pan(pan);
-                Place(take, s0, drums.Gain * velocity * (1f + 0.04f * noise.Bipolar()), pl, pr, drums.Reverb, 0f, mix, reverbSend, delaySend);
+                list.Add(new Placed
+                {
+                    Start = s0,
+                    Length = Math.Min(take.Length, frames - s0),
+                    Gain = drums.Gain * velocity * (1f + 0.04f * noise.Bipolar()),
+                    Left = pl,
+                    Right = pr,
+                    Reverb = drums.Reverb,
+                    Take = take,
+                });
             }
         }
-
-        new Reverb(RoomSize, RoomDamping).Process(reverbSend, mix, RoomWet);
-        PingPong(delaySend, mix, Dsp.Samples(DelayBeats * SecondsPerBeat), DelayFeedback);
-        RemoveDc(mix);
-
-        // The tail that rings past the end belongs to the start of the next pass.
-        var output = new float[loop * 2];
-        Array.Copy(mix, output, output.Length);
-        if (Loop)
-            for (var i = 0; i < tail * 2 && i < output.Length; i++) output[i] += mix[loop * 2 + i];
-        Dsp.Master(output, PeakDb);
-        return output;
+        return list.ToArray();
     }
 
-    static void Place(ReadOnlySpan<float> s, int start, float gain, float pl, float pr, float reverb, float delay,
-        float[] mix, float[] reverbSend, float[] delaySend)
+    const int QuarterSecond = Dsp.Rate / 4;
+
+    /// <summary>A note's samples, made when its first block is mixed and kept until its last; buffers are handed on.</summary>
+    static float[] Rendered(ref Placed p, List<float[]> spare)
     {
-        var frames = reverbSend.Length;
-        var n = Math.Min(s.Length, frames - start);
-        for (var i = 0; i < n; i++)
+        if (p.Rendered != null) return p.Rendered;
+        var best = -1;
+        for (var i = 0; i < spare.Count; i++)
+            if (spare[i].Length >= p.Made && (best < 0 || spare[i].Length < spare[best].Length)) best = i;
+        float[] buffer;
+        if (best >= 0)
         {
-            var v = s[i] * gain;
-            var f = start + i;
-            mix[2 * f] += v * pl;
-            mix[2 * f + 1] += v * pr;
-            reverbSend[f] += v * reverb;
-            if (delay != 0f)
+            buffer = spare[best];
+            spare[best] = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        // Sizes rounded up to a quarter second, so a buffer fits most notes that come after its own.
+        else buffer = new float[(p.Made + QuarterSecond - 1) / QuarterSecond * QuarterSecond];
+        var span = buffer.AsSpan(0, p.Made);
+        span.Clear();
+        Instruments.Render(p.Voice, span, p.Hz, p.Gate, p.Velocity, p.Seed);
+        return p.Rendered = buffer;
+    }
+
+    /// <summary>Echoes that bounce between the sides, each darker than the last, run a block at a time.</summary>
+    sealed class PingPong
+    {
+        readonly float[]? left, right;
+        readonly float feedback;
+        OnePole toneL, toneR;
+        int frame;
+
+        public PingPong(int delay, float feedback, int frames)
+        {
+            this.feedback = feedback;
+            // As long as the whole mix or longer, the echo would never come back within it.
+            if (delay <= 0 || delay >= frames) return;
+            left = new float[delay];
+            right = new float[delay];
+            toneL.Set(3500f);
+            toneR.Set(3500f);
+        }
+
+        public void Process(ReadOnlySpan<float> send, Span<float> mix)
+        {
+            if (left == null || right == null) return;
+            var delay = left.Length;
+            for (var k = 0; k < mix.Length / 2; k++, frame++)
             {
-                delaySend[2 * f] += v * delay * pl;
-                delaySend[2 * f + 1] += v * delay * pr;
+                // The slot holds what went in a delay ago (nothing yet in the first pass round).
+                var slot = frame % delay;
+                var fromL = left[slot];
+                var fromR = right[slot];
+                left[slot] = send[2 * k] + toneR.Low(fromR) * feedback;
+                right[slot] = send[2 * k + 1] + toneL.Low(fromL) * feedback;
+                mix[2 * k] += fromR;
+                mix[2 * k + 1] += fromL;
             }
-        }
-    }
-
-    /// <summary>Echoes that bounce between the sides, each darker than the last.</summary>
-    static void PingPong(float[] send, float[] mix, int delay, float feedback)
-    {
-        var frames = mix.Length / 2;
-        if (delay <= 0 || delay >= frames) return;
-        var bufL = new float[frames];
-        var bufR = new float[frames];
-        var toneL = new OnePole();
-        var toneR = new OnePole();
-        toneL.Set(3500f);
-        toneR.Set(3500f);
-        for (var f = 0; f < frames; f++)
-        {
-            var fromL = f >= delay ? bufL[f - delay] : 0f;
-            var fromR = f >= delay ? bufR[f - delay] : 0f;
-            bufL[f] = send[2 * f] + toneR.Low(fromR) * feedback;
-            bufR[f] = send[2 * f + 1] + toneL.Low(fromL) * feedback;
-            mix[2 * f] += fromR;
-            mix[2 * f + 1] += fromL;
-        }
-    }
-
-    static void RemoveDc(float[] mix)
-    {
-        var l = new OnePole();
-        var r = new OnePole();
-        l.Set(18f);
-        r.Set(18f);
-        for (var f = 0; f < mix.Length / 2; f++)
-        {
-            mix[2 * f] = l.High(mix[2 * f]);
-            mix[2 * f + 1] = r.High(mix[2 * f + 1]);
         }
     }
 }

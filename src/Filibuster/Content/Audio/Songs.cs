@@ -17,7 +17,7 @@ internal static class Songs
     }
 
     /// <summary>Main menu: a Bb horn-section funk, the candidates' walk-on.</summary>
-    public static float[] Menu()
+    public static Score Menu()
     {
         var s = new Score(100f, 16) { Swing = 0.18f, RoomSize = 0.5f };
         var a = Arranger.Chords(Bar(0), "Bb7 Bb7 Eb9 Bb7 F7 Eb9 Bb7 F7");
@@ -68,11 +68,12 @@ internal static class Songs
         Tune(ep, 8, 8, tune, 0.6f, -12);
         var stabs = s.Part(Voice.Brass, 0.45f, -0.4f, 0.25f);
         Arranger.Comp(stabs, b, "x......x...x....", 58, 70, 0.7f, 3, 0.5f);
-        return s.Render(101);
+        s.Seed = 101;
+        return s;
     }
 
     /// <summary>The fight: a driving D minor brass-funk, quicker and harder than the menu.</summary>
-    public static float[] Fight()
+    public static Score Fight()
     {
         var s = new Score(128f, 24) { RoomSize = 0.45f, RoomDamping = 0.6f, DelayBeats = 0.75 };
         var a = Arranger.Chords(Bar(0), "Dm Dm Bb C Dm Dm Gm A7");
@@ -123,11 +124,12 @@ internal static class Songs
                           "g5:1.5 f5:.5 d5:1 bb4:1 | f5:1.5 d5:.5 bb4:1 d5:1 | e5:1 g5 a5 c#5 | e5:.5 d5 c#5 a4 e4:1 a4:1";
         Tune(bridge, 16, 8, b1, 0.85f);
         Tune(bridgeBrass, 16, 8, b1, 0.6f, -12);
-        return s.Render(202);
+        s.Seed = 202;
+        return s;
     }
 
     /// <summary>The campaign ladder: a light G major stroll with glockenspiel and plucked strings.</summary>
-    public static float[] Ladder()
+    public static Score Ladder()
     {
         var s = new Score(112f, 16) { Swing = 0.1f, RoomSize = 0.6f };
         var a = Arranger.Chords(Bar(0), "G D Em C G Am:2 D:2 G D7");
@@ -162,11 +164,12 @@ internal static class Songs
         Tune(flute, 0, 8, tuneA, 0.45f);
         Tune(flute, 8, 8, tuneB, 0.8f);
         Tune(glock, 8, 8, tuneB, 0.45f, 12);
-        return s.Render(303);
+        s.Seed = 303;
+        return s;
     }
 
     /// <summary>Campaign won: a C major fanfare with the whole band, cymbals and timpani.</summary>
-    public static float[] CampaignWin()
+    public static Score CampaignWin()
     {
         var s = new Score(120f, 16) { RoomSize = 0.7f, RoomDamping = 0.4f };
         var a = Arranger.Chords(Bar(0), "C F G C Am F D7 G7");
@@ -204,11 +207,12 @@ internal static class Songs
         var glock = s.Part(Voice.Glock, 0.4f, -0.2f, 0.35f);
         foreach (var n in notes)
             if (n.Beat >= Bar(8)) glock.Add(n.Beat, n.Length, n.Midi + 12, 0.6f);
-        return s.Render(404);
+        s.Seed = 404;
+        return s;
     }
 
     /// <summary>The intro's own loop: an easy E minor news-desk groove on electric piano and bells.</summary>
-    public static float[] Intro()
+    public static Score Intro()
     {
         var s = new Score(96f, 16) { Swing = 0.22f, RoomSize = 0.65f, DelayBeats = 0.75, DelayFeedback = 0.4f };
         var a = Arranger.Chords(Bar(0), "Em7 A7 Em7 A7 Cmaj7 B7 Em7 B7");
@@ -240,11 +244,12 @@ internal static class Songs
         Tune(bells, 0, 8, tuneA, 0.8f);
         Tune(lead, 8, 8, tuneB, 0.8f);
         Tune(bells, 8, 8, tuneB, 0.35f, 12);
-        return s.Render(505);
+        s.Seed = 505;
+        return s;
     }
 
     /// <summary>The intro's other song: a brassy parade march in Eb with a trio in Ab. Our own tune.</summary>
-    public static float[] March()
+    public static Score March()
     {
         var s = new Score(116f, 24) { RoomSize = 0.6f, RoomDamping = 0.45f };
         var a = Arranger.Chords(Bar(0), "Eb Bb7 Eb Ab Eb Bb7 Eb Bb7");
@@ -286,14 +291,15 @@ internal static class Songs
         var glock = s.Part(Voice.Glock, 0.35f, -0.3f, 0.3f);
         foreach (var n in notes)
             if (n.Beat >= Bar(8) && n.Beat < Bar(16)) glock.Add(n.Beat, n.Length, n.Midi + 12, 0.6f);
-        return s.Render(606);
+        s.Seed = 606;
+        return s;
     }
 
     /// <summary>
     /// The intro video's sting, seven seconds: a snare roll that builds, the gavel at 1.6 s with a crash and a brass
     /// chord, a fanfare, and a held chord that rings out. Not a loop.
     /// </summary>
-    public static float[] IntroSting()
+    public static Score IntroSting()
     {
         const double gavel = 1.6;
         var s = new Score(120f, 14, beatsPerBar: 1) { RoomSize = 0.75f, RoomDamping = 0.4f, Loop = false };
@@ -326,8 +332,9 @@ internal static class Songs
         foreach (var m in new[] { 58, 62, 65, 70 }) strings.Add(gb, 7.5, m, 0.5f);
 
         // Not a loop: render past the end and let the tail ring, then fade the last moments.
-        var pcm = s.Render(707);
-        Dsp.FadeEdges(pcm, 2, 32, Dsp.Samples(0.8));
-        return pcm;
+        s.Seed = 707;
+        s.FadeInFrames = 32;
+        s.FadeOutFrames = Dsp.Samples(0.8);
+        return s;
     }
 }

@@ -1,6 +1,7 @@
 using Filibuster.Platform.Audio;
 using Filibuster.Platform.Core;
 using Filibuster.Platform.Device;
+using Filibuster.State;
 
 namespace Filibuster.Content.Audio;
 
@@ -67,16 +68,22 @@ public static class SoundBank
     public static Task Prewarm() => Library.Prewarm();
 
     /// <summary>
-    /// What a session does at launch: keep synthesised clips in the data folder's cache, and make every clip and decode
-    /// every voice line on low-priority background workers while the intro and the menus run, so no screen (the
+    /// What a session does at launch: keep synthesised clips in the data folder's cache, make every clip on a
+    /// low-priority background worker while the intro and the menus run, and decode the voice lines of the fight the
+    /// save is set up for (the screens before a fight decode those of the fighters picked there), so no screen (the
     /// fight least of all) waits for its sound. Returns at once; the task ends when all is ready.
     /// </summary>
-    public static Task PrepareInBackground(string? dataFolder, IDiagnosticLog? log)
+    public static Task PrepareInBackground(string? dataFolder, IDiagnosticLog? log, FightRequest? next = null)
     {
         // A library already on this folder is kept: the clips the running scene holds are its own.
         if (dataFolder != null && Volatile.Read(ref library)?.CacheFolder != CacheFolderOf(dataFolder)) UseDataFolder(dataFolder, log);
         VoiceLines.Log ??= log;
-        return Task.WhenAll(Prewarm(), VoiceLines.Prewarm());
+        if (next is { spawns: true } fight)
+        {
+            VoiceLines.Prepare(fight.fighter);
+            VoiceLines.Prepare(fight.opponent);
+        }
+        return Prewarm();
     }
 }
 

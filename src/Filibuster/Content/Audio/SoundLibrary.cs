@@ -17,6 +17,8 @@ public sealed class SoundLibrary
     readonly IDiagnosticLog? log;
     readonly object prewarmGate = new();
     readonly Dictionary<string, AudioClip> missing = new(StringComparer.Ordinal);
+    /// <summary>One per recipe: a clip played while the background worker makes its file waits for that file instead of making the song twice at once.</summary>
+    readonly Dictionary<string, object> making = new(StringComparer.Ordinal);
     Task? prewarm;
 
     /// <param name="cacheFolder">Where clips are kept between runs (e.g. <c>cache/audio</c> in the data folder); null keeps them in memory only.</param>
@@ -28,9 +30,10 @@ public sealed class SoundLibrary
         foreach (var r in SoundCatalog.All)
         {
             var recipe = r;
-            var clip = AudioClip.Deferred(r.Name, () => Make(recipe), () => cache?.Shape(recipe));
+            var clip = AudioClip.Deferred(r.Name, () => Make(recipe), () => cache?.Shape(recipe) ?? recipe.Shape());
             clip.isMusic = r.IsMusic;
             clips[r.Name] = clip;
+            making[r.Name] = new object();
         }
     }
 
@@ -92,22 +95,32 @@ public sealed class SoundLibrary
             _ = clip.Pcm.Length;
             return;
         }
-        if (cache.Shape(recipe) != null) return;
-        try { cache.Save(recipe, Quantise(recipe.Render())); }
-        catch (Exception e) { log?.Error($"sound '{recipe.Name}' could not be made ahead ({e.GetType().Name}: {e.Message}); it is made when played"); }
+        lock (making[recipe.Name])
+        {
+            if (clip.isLoaded || cache.Shape(recipe) != null) return;
+            try
+            {
+                if (recipe.Song != null) cache.Save(recipe, recipe.Song());
+                else cache.Save(recipe, recipe.MakePcm());
+            }
+            catch (Exception e) { log?.Error($"sound '{recipe.Name}' could not be made ahead ({e.GetType().Name}: {e.Message}); it is made when played"); }
+        }
     }
 
     AudioClipPcm Make(SoundRecipe recipe)
     {
         try
         {
-            var pcm = cache?.Load(recipe);
-            if (pcm == null)
+            lock (making[recipe.Name])
             {
-                pcm = Quantise(recipe.Render());
-                cache?.Save(recipe, pcm);
+                var pcm = cache?.Load(recipe);
+                if (pcm == null)
+                {
+                    pcm = recipe.MakePcm();
+                    cache?.Save(recipe, pcm);
+                }
+                return new AudioClipPcm(pcm, recipe.Channels, Dsp.Rate);
             }
-            return new AudioClipPcm(pcm, recipe.Channels, Dsp.Rate);
         }
         catch (Exception e)
         {
@@ -120,13 +133,18 @@ public sealed class SoundLibrary
     internal static short[] Quantise(float[] samples)
     {
         var s = new short[samples.Length];
-        for (var i = 0; i < s.Length; i++)
+        Quantise(samples, s);
+        return s;
+    }
+
+    internal static void Quantise(ReadOnlySpan<float> samples, Span<short> into)
+    {
+        for (var i = 0; i < samples.Length; i++)
         {
             var v = samples[i];
             if (!float.IsFinite(v)) v = 0f;
-            s[i] = (short)Math.Clamp(MathF.Round(v * 32767f), -32767f, 32767f);
+            into[i] = (short)Math.Clamp(MathF.Round(v * 32767f), -32767f, 32767f);
         }
-        return s;
     }
 
     AudioClip Missing(string? name)

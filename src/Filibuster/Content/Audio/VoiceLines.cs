@@ -10,9 +10,9 @@ namespace Filibuster.Content.Audio;
 /// Each fighter's spoken lines: an opening, a win and a lose line, shipped as OGG Vorbis under
 /// <c>assets/voices/&lt;Identifier&gt;_start.ogg</c> (and <c>_win</c>, <c>_lose</c>) beside the game. Each is handed out
 /// at once as a deferred clip: its length comes from the stream's headers, and it is decoded (to 16-bit) once, when it
-/// is first played or in the background after <see cref="Prewarm"/>, and kept. A fight holds every fighter's lines and
-/// decodes only the two it speaks; with the sound off it decodes none. A missing or broken file is logged once and
-/// plays as silence. Thread-safe: a line asked for while a background thread decodes it waits for that decode.
+/// is first played or in the background after <see cref="Prepare"/>, and kept. A fight holds every fighter's lines and
+/// decodes only those of its two fighters; with the sound off it decodes none. A missing or broken file is logged once
+/// and plays as silence. Thread-safe: a line asked for while a background thread decodes it waits for that decode.
 /// </summary>
 public static class VoiceLines
 {
@@ -26,7 +26,6 @@ public static class VoiceLines
     const int SilentRate = 22050;
     static string folder = Path.Combine(AppContext.BaseDirectory, "assets", "voices");
     static IDiagnosticLog? log;
-    static Task? prewarm;
 
     public static int Count => identifiers.Length;
 
@@ -34,7 +33,7 @@ public static class VoiceLines
     public static string Folder
     {
         get => folder;
-        set { lock (gate) { folder = value; decoded = new(StringComparer.Ordinal); prewarm = null; } }
+        set { lock (gate) { folder = value; decoded = new(StringComparer.Ordinal); } }
     }
 
     /// <summary>Where trouble is reported when no engine is running (background decoding has none to ask).</summary>
@@ -69,27 +68,17 @@ public static class VoiceLines
         (uint)index < (uint)identifiers.Length && decoded.TryGetValue(FileName(index, kind), out var e) && e.IsValueCreated && e.Value.isLoaded;
 
     /// <summary>
-    /// Starts decoding every line in the background on two low-priority workers. Returns at once; calling again gives
-    /// the same task. The fight scene then finds its voices ready instead of decoding them while it is built.
+    /// Starts decoding a fighter's three lines on a worker, unless they are in memory or on their way, and returns at
+    /// once: the screens before a fight ask for the picked fighters' lines, so the fight's first line is ready when it
+    /// is spoken. An index outside the roster is ignored.
     /// </summary>
-    public static Task Prewarm()
+    public static void Prepare(int index)
     {
-        lock (gate)
-        {
-            if (prewarm != null) return prewarm;
-            var work = new ConcurrentQueue<(int index, Kind kind)>();
-            for (var i = 0; i < identifiers.Length; i++)
-                foreach (var k in Enum.GetValues<Kind>()) work.Enqueue((i, k));
-            var tasks = new Task[2];
-            for (var w = 0; w < tasks.Length; w++)
-                tasks[w] = Task.Factory.StartNew(() =>
-                {
-                    Platform.Core.BackgroundPriority.LowerThisThread();
-                    while (work.TryDequeue(out var line)) _ = Get(line.index, line.kind).Pcm.Length;
-                }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            return prewarm = Task.WhenAll(tasks);
-        }
+        if ((uint)index >= (uint)identifiers.Length) return;
+        foreach (var kind in Kinds) Get(index, kind).LoadInBackground();
     }
+
+    static readonly Kind[] Kinds = Enum.GetValues<Kind>();
 
     static IDiagnosticLog? CurrentLog => log ?? Engine.Current?.Log;
 

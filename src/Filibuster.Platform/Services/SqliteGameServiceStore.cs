@@ -290,24 +290,8 @@ public sealed class SqliteGameServiceStore : IGameServiceStore
     {
         Close();
         loaded = new GameServiceRecords();
-        var info = SafeFiles.Inspect(Path, followLinks: true);
-        if (info.Kind == EntryKind.Missing)
-        {
-            if (readOnlyAttempt) return (Outcome.Failed, "there is no file and none can be written");
-            // Made here, the user's alone; SQLite gives its side files the same permissions.
-            using var created = SafeFiles.OpenRegular(Path, FileAccess.Write, CreateMode.CreateNew, followLinks: false, out var problem);
-            if (created == null && SafeFiles.Inspect(Path, followLinks: true).Kind != EntryKind.File) return (Outcome.Failed, problem ?? "");
-        }
-        else if (info.Kind != EntryKind.File)
-        {
-            return (Outcome.Damaged, $"{SafeFiles.Describe(info.Kind)} is in its place");
-        }
-        else
-        {
-            if (!readOnlyAttempt) SafeFiles.MakePrivate(Path, folder: false);
-            var header = SqliteFiles.HeaderProblem(Path, out var unreadable);
-            if (header != null) return (unreadable ? Outcome.Failed : Outcome.Damaged, header);
-        }
+        if (SqliteFiles.ReadyForOpen(Path, readOnlyAttempt, "there is no file and none can be written") is { } unready)
+            return (unready.damaged ? Outcome.Damaged : Outcome.Failed, unready.why);
 
         try
         {

@@ -15,6 +15,28 @@ internal static class SqliteFiles
     static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
 
     /// <summary>
+    /// Readies the file for SQLite to open, or says why it cannot be: a missing file is made here, the user's alone
+    /// (SQLite gives its side files the same permissions), unless only reading is allowed; something other than a
+    /// regular file in its place is damage; a file there is made private (unless only read) and its header checked.
+    /// Null when SQLite may open it; else whether it counts as damage (moved aside) or a failure (kept), and why.
+    /// </summary>
+    public static (bool damaged, string why)? ReadyForOpen(string path, bool readOnly, string whyNoFile)
+    {
+        var info = SafeFiles.Inspect(path, followLinks: true);
+        if (info.Kind == EntryKind.Missing)
+        {
+            if (readOnly) return (false, whyNoFile);
+            using var created = SafeFiles.OpenRegular(path, FileAccess.Write, CreateMode.CreateNew, followLinks: false, out var problem);
+            if (created == null && SafeFiles.Inspect(path, followLinks: true).Kind != EntryKind.File) return (false, problem ?? "");
+            return null;
+        }
+        if (info.Kind != EntryKind.File) return (true, $"{SafeFiles.Describe(info.Kind)} is in its place");
+        if (!readOnly) SafeFiles.MakePrivate(path, folder: false);
+        var header = HeaderProblem(path, out var unreadable);
+        return header == null ? null : (!unreadable, header);
+    }
+
+    /// <summary>
     /// What is wrong with the file's first bytes, or null (a file of no bytes is a new database to SQLite). Checked
     /// before SQLite sees the file: closing a connection to a file it cannot read deletes the -wal beside it. Never
     /// blocks: a named pipe swapped in since an earlier look is refused. <paramref name="unreadable"/> is set when a

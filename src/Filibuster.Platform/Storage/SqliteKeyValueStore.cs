@@ -393,25 +393,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     (Outcome, string) Attempt(bool readOnlyAttempt)
     {
         Close();
-        var info = SafeFiles.Inspect(Path, followLinks: true);
-        if (info.Kind == EntryKind.Missing)
-        {
-            if (readOnlyAttempt) return (Outcome.Failed, "there is no save file and none can be written");
-            // Made here, the user's alone; SQLite gives its side files the same permissions.
-            using var created = SafeFiles.OpenRegular(Path, FileAccess.Write, CreateMode.CreateNew, followLinks: false, out var problem);
-            if (created == null && SafeFiles.Inspect(Path, followLinks: true).Kind != EntryKind.File) return (Outcome.Failed, problem ?? "");
-        }
-        else if (info.Kind != EntryKind.File)
-        {
-            return (Outcome.Damaged, $"{SafeFiles.Describe(info.Kind)} is in its place");
-        }
-        else
-        {
-            if (!readOnlyAttempt) SafeFiles.MakePrivate(Path, folder: false);
-            // Checked before SQLite sees the file: closing a connection to a file it cannot read deletes the -wal beside it.
-            var header = SqliteFiles.HeaderProblem(Path, out var unreadable);
-            if (header != null) return (unreadable ? Outcome.Failed : Outcome.Damaged, header);
-        }
+        if (SqliteFiles.ReadyForOpen(Path, readOnlyAttempt, "there is no save file and none can be written") is { } unready)
+            return (unready.damaged ? Outcome.Damaged : Outcome.Failed, unready.why);
 
         try
         {
